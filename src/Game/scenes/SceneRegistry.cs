@@ -1,0 +1,12 @@
+using Platform.Core;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>Every scene of the game, by name.</summary>
+public static class SceneRegistry
+{
+    public static void RegisterAll(World world)
+    {
+        world.Scenes.Register(SceneNames.Placeholder, PlaceholderScene.Build);
+    }
+}

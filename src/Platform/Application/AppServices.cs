@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Platform.Application;
+
+/// <summary>Quitting and opening links.</summary>
+public sealed class AppServices
+{
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Links opened so far (headless runs and tests read them instead of a browser opening).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>Whether links really go to the desktop's opener (off in headless runs).</summary>
+    public bool LaunchLinks { get; set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Opens an http or https link with the desktop's opener, passing it as one argument and never through a
+    /// shell. Anything else is refused. Returns whether the link was accepted.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsWebLink(url))
+        {
+            return false;
+        }
+        OpenedLinks.Add(url);
+        if (LaunchLinks)
+        {
+            try
+            {
+                var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open")
+                {
+                    UseShellExecute = false,
+                };
+                start.ArgumentList.Add(url);
+                Process.Start(start)?.Dispose();
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public static bool IsWebLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Xml;
+
+namespace Platform.Art;
+
+/// <summary>
+/// Pictures by name, read from SVG files embedded in an assembly. Only the root element is read here (for the
+/// size); the backend rasterises the whole file. A missing or unreadable picture is an error that names the file.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<Sprite> All => _sprites.Values;
+
+    /// <summary>Registers every embedded resource ending in ".svg"; its name is the file name without extension.</summary>
+    public void AddEmbedded(Assembly assembly, float pixelsPerUnit = 100f)
+    {
+        foreach (var resource in assembly.GetManifestResourceNames())
+        {
+            if (!resource.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            string name = ResourceToName(resource);
+            Func<Stream> open = () => assembly.GetManifestResourceStream(resource)
+                ?? throw new PictureException(name, "the embedded resource is missing");
+            Add(name, open, pixelsPerUnit);
+        }
+    }
+
+    private static string ResourceToName(string resource)
+    {
+        // "Game.art.fish-00-a.svg" -> "fish-00-a"
+        string withoutExtension = resource[..^4];
+        int dot = withoutExtension.LastIndexOf('.');
+        return dot >= 0 ? withoutExtension[(dot + 1)..] : withoutExtension;
+    }
+
+    public Sprite Add(string name, Func<Stream> open, float pixelsPerUnit = 100f)
+    {
+        Vector2 size;
+        using (var stream = open())
+        {
+            size = ReadSvgSize(name, stream);
+        }
+        var sprite = new Sprite(name, size, null, pixelsPerUnit, open);
+        _sprites[name] = sprite;
+        return sprite;
+    }
+
+    public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
+
+    public Sprite Get(string name) =>
+        _sprites.TryGetValue(name, out var sprite) ? sprite : throw new PictureException(name, "no such picture is embedded");
+
+    public bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name, out sprite!);
+
+    /// <summary>Width and height of an SVG's root element: width/height attributes, else the viewBox.</summary>
+    public static Vector2 ReadSvgSize(string name, Stream stream)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element)
+                {
+                    continue;
+                }
+                if (reader.LocalName != "svg")
+                {
+                    throw new PictureException(name, $"the root element is <{reader.LocalName}>, not <svg>");
+                }
+                float? width = ParseLength(reader.GetAttribute("width"));
+                float? height = ParseLength(reader.GetAttribute("height"));
+                if ((width is null || height is null) && reader.GetAttribute("viewBox") is string viewBox)
+                {
+                    var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length == 4)
+                    {
+                        width ??= ParseLength(parts[2]);
+                        height ??= ParseLength(parts[3]);
+                    }
+                }
+                if (width is not > 0 || height is not > 0)
+                {
+                    throw new PictureException(name, "the <svg> element has no size (width and height, or a viewBox)");
+                }
+                return new Vector2(width.Value, height.Value);
+            }
+            throw new PictureException(name, "the file is empty");
+        }
+        catch (XmlException e)
+        {
+            throw new PictureException(name, $"it is not well-formed XML ({e.Message})");
+        }
+    }
+
+    private static float? ParseLength(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        string number = text.Trim().TrimEnd('p', 'x');
+        return float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : null;
+    }
+}
+
+/// <summary>A picture that cannot be used; the message names it.</summary>
+public sealed class PictureException(string pictureName, string reason)
+    : Exception($"Picture \"{pictureName}\" cannot be loaded: {reason}.")
+{
+    public string PictureName { get; } = pictureName;
+}
+
+/// <summary>What the backend tells about its pictures: how far it has got turning them into textures.</summary>
+public interface IPictureStatus
+{
+    /// <summary>0 to 1.</summary>
+    float Progress { get; }
+
+    bool IsReady(Sprite sprite);
+}
+
+/// <summary>Headless: every picture is ready at once.</summary>
+public sealed class AlwaysReadyPictures : IPictureStatus
+{
+    public float Progress => 1f;
+
+    public bool IsReady(Sprite sprite) => true;
+}

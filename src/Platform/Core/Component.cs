@@ -1,0 +1,68 @@
+namespace Platform.Core;
+
+/// <summary>
+/// Something attached to a game object. Lifecycle, in order: <see cref="Awake"/> when the object is first active
+/// (after the whole template or scene it belongs to is built), <see cref="OnEnable"/>, <see cref="Start"/> before
+/// its first fixed or per-frame call, then the per-frame interfaces, <see cref="OnDisable"/> and
+/// <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>True once the component or its object has been removed from the scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledCalled { get; set; }
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    /// <summary>When created (the object and its fellows are fully built).</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Before the first fixed or per-frame call.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Whether the component takes part: behaviours can be switched off on their own.</summary>
+    public virtual bool IsActiveAndEnabled => !IsDestroyed && _gameObject is { ActiveInHierarchy: true };
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public override string ToString() => $"{GetType().Name} on {(_gameObject is null ? "(detached)" : _gameObject.Path)}";
+}
+
+/// <summary>Null-and-destroyed tests: a destroyed object counts as absent, as the game expects.</summary>
+public static class Live
+{
+    public static bool Is(Component? component) => component is { IsDestroyed: false };
+
+    public static bool Is(GameObject? gameObject) => gameObject is { IsDestroyed: false };
+}

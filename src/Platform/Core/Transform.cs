@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Position, rotation (Euler degrees; only z turns anything in 2D) and scale, relative to the parent.
+/// World values are derived from the parent chain on demand. Positive z rotation turns anticlockwise in the world.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public virtual Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Vector3 LocalEulerAngles { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>The local 2D matrix (scale, then rotation, then translation), row-vector convention.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var p = LocalPosition;
+            var s = LocalScale;
+            return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(LocalEulerAngles.Z * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(p.X, p.Y);
+        }
+    }
+
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                m *= p.LocalMatrix;
+            }
+            return m;
+        }
+    }
+
+    private float WorldZ
+    {
+        get
+        {
+            float z = LocalPosition.Z;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                z += p.LocalPosition.Z;
+            }
+            return z;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector3(m.M31, m.M32, WorldZ);
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
+            LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
+        }
+    }
+
+    /// <summary>World rotation; only z is derived (x and y are the local ones).</summary>
+    public Vector3 EulerAngles
+    {
+        get
+        {
+            Decompose(WorldMatrix, out _, out float degrees, out _);
+            return LocalEulerAngles with { Z = degrees };
+        }
+        set
+        {
+            float parentDegrees = 0;
+            if (Parent is not null)
+            {
+                Decompose(Parent.WorldMatrix, out _, out parentDegrees, out _);
+            }
+            LocalEulerAngles = value with { Z = value.Z - parentDegrees };
+        }
+    }
+
+    /// <summary>The world scale, read off the world matrix (a mirrored chain shows as a negative x).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Decompose(WorldMatrix, out _, out _, out var scale);
+            float z = LocalScale.Z;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                z *= p.LocalScale.Z;
+            }
+            return new Vector3(scale, z);
+        }
+    }
+
+    /// <summary>Splits a matrix without skew into translation, rotation in degrees and scale; a reflection goes to x.</summary>
+    public static void Decompose(Matrix3x2 m, out Vector2 translation, out float degrees, out Vector2 scale)
+    {
+        translation = new Vector2(m.M31, m.M32);
+        float sx = MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
+        float det = (m.M11 * m.M22) - (m.M12 * m.M21);
+        if (det < 0)
+        {
+            sx = -sx;
+        }
+        if (sx == 0)
+        {
+            degrees = 0;
+            scale = Vector2.Zero;
+            return;
+        }
+        float radians = MathF.Atan2(m.M12 / sx, m.M11 / sx);
+        degrees = radians * 180f / MathF.PI;
+        float sy = (-MathF.Sin(radians) * m.M21) + (MathF.Cos(radians) * m.M22);
+        scale = new Vector2(sx, sy);
+    }
+
+    /// <summary>Moves the transform under a new parent (or to the root), by default keeping its world placement.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"{GameObject.Path} cannot become a child of its own descendant.");
+            }
+        }
+        var world = WorldMatrix;
+        float worldZ = WorldZ;
+        var worldScaleZ = LossyScale.Z;
+        bool wasActive = GameObject.ActiveInHierarchy;
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        if (parent is null)
+        {
+            World.AddRoot(GameObject);
+        }
+        else
+        {
+            if (GameObject.IsRoot)
+            {
+                World.RemoveRoot(GameObject);
+            }
+            parent._children.Add(this);
+        }
+        GameObject.IsRoot = parent is null;
+
+        if (worldPositionStays)
+        {
+            var local = world;
+            float parentZ = 0;
+            float parentScaleZ = 1;
+            if (parent is not null)
+            {
+                Matrix3x2.Invert(parent.WorldMatrix, out var inverse);
+                local = world * inverse;
+                parentZ = parent.WorldZ;
+                parentScaleZ = parent.LossyScale.Z;
+            }
+            Decompose(local, out var t, out float degrees, out var s);
+            OnReparented();
+            LocalPosition = new Vector3(t, worldZ - parentZ);
+            LocalEulerAngles = LocalEulerAngles with { Z = degrees };
+            LocalScale = new Vector3(s, parentScaleZ == 0 ? worldScaleZ : worldScaleZ / parentScaleZ);
+        }
+        else
+        {
+            OnReparented();
+        }
+        GameObject.HierarchyActivityChanged(wasActive);
+    }
+
+    /// <summary>Lets a rectangle transform refresh what it derives from its parent.</summary>
+    protected virtual void OnReparented()
+    {
+    }
+
+    /// <summary>Finds a descendant by a path of child names ("a/b/c"), inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.GameObject.Name == part && !child.IsDestroyed)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    internal void DetachFromParentForDestroy() => Parent?._children.Remove(this);
+
+    public int GetSiblingIndex() => Parent is null ? World.RootIndex(GameObject) : Parent._children.IndexOf(this);
+
+    /// <summary>Moves the transform to the end of its siblings (drawn last, on top).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent._children.Add(this);
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Platform.Hosting;
+
+/// <summary>How a run is set up, from the command line.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool Strict { get; init; }
+    public string? AudioOut { get; init; }
+    public bool Fullscreen { get; init; }
+}
+
+/// <summary>The process exit codes, also listed in the README.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>A component failed under --strict.</summary>
+    public const int StrictFailure = 1;
+
+    /// <summary>Bad command-line arguments or a bad script line.</summary>
+    public const int BadArguments = 2;
+
+    /// <summary>The data folder cannot be written.</summary>
+    public const int DataFolder = 3;
+
+    /// <summary>No display or no OpenGL for the window.</summary>
+    public const int NoDisplay = 4;
+
+    /// <summary>A picture or another asset the game needs is missing or broken.</summary>
+    public const int BrokenAsset = 5;
+}

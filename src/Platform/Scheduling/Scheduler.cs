@@ -1,0 +1,225 @@
+using Platform.Core;
+
+namespace Platform.Scheduling;
+
+/// <summary>
+/// Routines and timed calls. One rule for both: a wait resumes on the first frame whose time has reached the due
+/// time, and never at the moment it was made (every phase of a frame is a new "moment"; a waiter resumes only at a
+/// later one). The frame loop calls the Run* methods at the points of the frame order.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly List<Routine> _frameWaiters = new();
+    private readonly List<Routine> _frameWaitersNext = new();
+    private readonly List<Routine> _endOfFrame = new();
+    private readonly List<Routine> _endOfFrameNext = new();
+    private readonly List<Routine> _fixedStep = new();
+    private readonly List<Routine> _fixedStepNext = new();
+    private readonly PriorityQueue<Routine, (double Due, long Seq)> _seconds = new();
+    private readonly PriorityQueue<TimedCall, (double Due, long Seq)> _timedCalls = new();
+    private readonly Action<Behaviour?, Exception> _reportError;
+    private long _seq;
+
+    internal Scheduler(Action<Behaviour?, Exception> reportError) => _reportError = reportError;
+
+    /// <summary>Advances at each phase of each frame.</summary>
+    internal long Moment { get; private set; }
+
+    internal long Frame { get; private set; }
+
+    internal double Now { get; private set; }
+
+    /// <summary>Routines waiting in any queue; for diagnostics and tests.</summary>
+    public int WaitingCount => _frameWaiters.Count + _frameWaitersNext.Count + _endOfFrame.Count + _endOfFrameNext.Count
+        + _fixedStep.Count + _fixedStepNext.Count + _seconds.Count;
+
+    internal void BeginFrame(long frame, double now)
+    {
+        Frame = frame;
+        Now = now;
+        Moment++;
+    }
+
+    internal void NextMoment() => Moment++;
+
+    public Routine Start(Behaviour? owner, string name, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, name, body);
+        owner?.TrackRoutine(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>Runs the routine until it yields a wait other than a nested routine, then files it.</summary>
+    private void Advance(Routine routine)
+    {
+        while (routine.IsRunning)
+        {
+            bool more;
+            try
+            {
+                more = routine.Top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                routine.Stop();
+                _reportError(routine.Owner, e);
+                return;
+            }
+            if (!routine.IsRunning)
+            {
+                return; // it stopped itself from inside its body
+            }
+            if (!more)
+            {
+                if (routine.Depth == 1)
+                {
+                    routine.Stop();
+                    return;
+                }
+                routine.Pop();
+                continue;
+            }
+            var wait = routine.Top.Current;
+            if (wait.WaitKind == Wait.Kind.Routine)
+            {
+                routine.Push(wait.Inner!);
+                continue;
+            }
+            File(routine, wait);
+            return;
+        }
+    }
+
+    private void File(Routine routine, Wait wait)
+    {
+        routine.Waiting = wait;
+        routine.YieldMoment = Moment;
+        routine.YieldFrame = Frame;
+        switch (wait.WaitKind)
+        {
+            case Wait.Kind.Seconds when wait.Seconds > 0:
+                routine.DueTime = Now + wait.Seconds;
+                _seconds.Enqueue(routine, (routine.DueTime, _seq++));
+                break;
+            case Wait.Kind.EndOfFrame:
+                _endOfFrameNext.Add(routine);
+                break;
+            case Wait.Kind.FixedStep:
+                _fixedStepNext.Add(routine);
+                break;
+            default:
+                _frameWaitersNext.Add(routine);
+                break;
+        }
+    }
+
+    /// <summary>After each fixed step: routines that were waiting for one.</summary>
+    internal void RunFixedStep() => RunList(_fixedStep, _fixedStepNext, requireEarlierFrame: false);
+
+    internal void RunEndOfFrame() => RunList(_endOfFrame, _endOfFrameNext, requireEarlierFrame: false);
+
+    /// <summary>Due timed calls first, then routines waiting for a frame, a condition or seconds.</summary>
+    internal void RunFrame()
+    {
+        RunTimedCalls();
+        RunList(_frameWaiters, _frameWaitersNext, requireEarlierFrame: true);
+        while (_seconds.TryPeek(out var routine, out var key) && key.Due <= Now)
+        {
+            if (routine.YieldMoment >= Moment)
+            {
+                break; // filed during this very phase; its time cannot have passed yet
+            }
+            _seconds.Dequeue();
+            if (routine.IsRunning)
+            {
+                Advance(routine);
+            }
+        }
+    }
+
+    private void RunList(List<Routine> current, List<Routine> incoming, bool requireEarlierFrame)
+    {
+        current.AddRange(incoming);
+        incoming.Clear();
+        int count = current.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = current[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+            bool due = routine.YieldMoment < Moment && (!requireEarlierFrame || routine.YieldFrame < Frame);
+            if (due && routine.Waiting.WaitKind == Wait.Kind.Until)
+            {
+                try
+                {
+                    due = routine.Waiting.Condition!();
+                }
+                catch (Exception e)
+                {
+                    routine.Stop();
+                    _reportError(routine.Owner, e);
+                    continue;
+                }
+                if (!due)
+                {
+                    routine.YieldFrame = Frame;
+                }
+            }
+            if (due)
+            {
+                Advance(routine);
+            }
+            else
+            {
+                incoming.Add(routine);
+            }
+        }
+        // Resumed routines filed themselves into `incoming` again.
+        current.Clear();
+    }
+
+    internal TimedCall AddTimedCall(Behaviour owner, string methodName, Action call, float delaySeconds, float periodSeconds)
+    {
+        var timed = new TimedCall(owner, methodName, call, Now + Math.Max(0f, delaySeconds), periodSeconds, Moment);
+        _timedCalls.Enqueue(timed, (timed.DueTime, _seq++));
+        return timed;
+    }
+
+    private void RunTimedCalls()
+    {
+        while (_timedCalls.TryPeek(out var call, out var key) && key.Due <= Now)
+        {
+            if (call.RegisteredMoment >= Moment)
+            {
+                break;
+            }
+            _timedCalls.Dequeue();
+            if (call.Cancelled)
+            {
+                continue;
+            }
+            if (call.PeriodSeconds > 0)
+            {
+                // The next due time counts from the last due time, so a repeating call does not drift.
+                call.DueTime += call.PeriodSeconds;
+                _timedCalls.Enqueue(call, (call.DueTime, _seq++));
+            }
+            else
+            {
+                call.Cancelled = true;
+                call.Owner.ForgetTimedCall(call);
+            }
+            try
+            {
+                call.Call();
+            }
+            catch (Exception e)
+            {
+                _reportError(call.Owner, e);
+            }
+        }
+    }
+}
