@@ -43,6 +43,8 @@ public static class EngineHost
             }
         }
 
+        // From here on the data folder is known; the backend keeps its screenshots there.
+        options = options with { DataDir = dataDir };
         using var log = new Log(error, Path.Combine(dataDir, game.DataFolderName + ".log"));
         try
         {
