@@ -72,7 +72,7 @@ public sealed class SceneManager
             return;
         }
         // A background load takes at least one frame, as the game's progress displays expect.
-        if (_pendingHandle is not null && _pendingHandle.RequestedFrame >= _world.Time.FrameCount)
+        if (_pendingHandle is not null && _pendingHandle.RequestedFrame + 1 >= _world.Time.FrameCount)
         {
             return;
         }
