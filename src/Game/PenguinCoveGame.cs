@@ -1,7 +1,10 @@
 using System.Reflection;
-using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Ui;
+using PenguinCove.Diagnostics;
+using PenguinCove.GameState;
+using PenguinCove.Scenes;
 
 namespace PenguinCove;
 
@@ -10,13 +13,21 @@ public sealed class PenguinCoveGame : IGame
 {
     public string Name => "penguin-cove";
 
-    public string FirstScene => SceneNames.Placeholder;
+    public string FirstScene => SceneNames.RodLevel;
 
     public string DataFolderName => "penguin-cove";
 
     public void Setup(World world, HostOptions options)
     {
+        UiModule.Install(world);
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
         SceneRegistry.RegisterAll(world);
+        StateDump.Register(world);
+        GameData.Init();
+        // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
+        if (options.Scene is string scene && SceneNames.IsFishing(scene))
+        {
+            GameData.GameType = scene == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
+        }
     }
 }

@@ -4,4 +4,9 @@ namespace PenguinCove.Scenes;
 public static class SceneNames
 {
     public const string Placeholder = "Placeholder";
+    public const string RodLevel = "Gameplay1";
+    public const string NetLevel = "Gameplay2";
+
+    /// <summary>A fishing scene, for the music and the back key.</summary>
+    public static bool IsFishing(string scene) => scene.StartsWith("Gameplay", StringComparison.Ordinal);
 }

@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using PenguinCove.Scenes;
+using Platform.Core;
+using Platform.Ui;
+
+namespace Benchmarks;
+
+/// <summary>One frame of the rod scene (fixed steps, fish, schools, animators and the draw list) at two sea sizes.</summary>
+[MemoryDiagnoser]
+public class FishingBenchmarks
+{
+    private World _world = null!;
+
+    [Params(15, 150)]
+    public int Schools;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameData.ResetToProgramStart();
+        _world = new World(new WorldOptions { Seed = 1 });
+        _world.Screen.Resize(1280, 720, 96);
+        UiModule.Install(_world);
+        _world.Sprites.AddEmbedded(typeof(Gameplay).Assembly);
+        SceneRegistry.RegisterAll(_world);
+        GameData.Init();
+        GameData.StartFishCount = Schools;
+        _world.Scenes.Load(SceneNames.RodLevel);
+        // Past the level start and the first legs, into steady swimming.
+        for (int i = 0; i < 600; i++)
+        {
+            _world.Step(1 / 60f);
+        }
+    }
+
+    [Benchmark(Description = "fishing scene frame")]
+    public void Frame() => _world.Step(1 / 60f);
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Platform.Core;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+
+namespace PenguinCove.Creatures;
+
+/// <summary>
+/// The fishing area and its schools: fills the sea when the level starts and brings a new school in from
+/// outside for every fish caught.
+/// </summary>
+public sealed class AllFishesController : Behaviour
+{
+    public static AllFishesController? Instance;
+
+    public Transform LimitTopLeft = null!;
+    public Transform LimitBottomRight = null!;
+    public Transform InstPosLeft = null!;
+    public Transform InstPosRight = null!;
+    public Prefab[] schoolTemplates = [];
+    public int prefGroupIndex;
+    private bool bKreiranoJato;
+
+    protected internal override void Start()
+    {
+        Instance = this;
+        InstantiateFishSchool_FishingArea();
+    }
+
+    /// <summary>A random point of the fishing area, x drawn before y, at z 0.</summary>
+    public Vector3 RandomPointInArea()
+    {
+        var a = LimitTopLeft.Position;
+        var b = LimitBottomRight.Position;
+        float x = Random.Range(a.X, b.X);
+        float y = Random.Range(a.Y, b.Y);
+        return new Vector3(x, y, 0);
+    }
+
+    private void InstantiateFishSchool_FishingArea()
+    {
+        for (int i = 0; i < GameData.StartFishCount; i++)
+        {
+            int a = Random.Range(0, GameData.UnlockedFish);
+            if (i == 0)
+            {
+                // The first school is the species just past the drawable ones.
+                a = GameData.UnlockedFish;
+            }
+            if (a == prefGroupIndex)
+            {
+                if (!bKreiranoJato)
+                {
+                    bKreiranoJato = true;
+                }
+                else
+                {
+                    do
+                    {
+                        a = Random.Range(0, GameData.UnlockedFish);
+                    }
+                    while (a == prefGroupIndex);
+                }
+            }
+            var school = CreateSchool(a, RandomPointInArea());
+            if (i == 1)
+            {
+                Tutorial.copyPositionTransform = school.GetComponentInChildren<FishController>()?.Transform;
+            }
+        }
+    }
+
+    /// <summary>One new school on the entry line left or right of the area.</summary>
+    public void InstantiateFishSchool_Outside()
+    {
+        int a = Random.Range(0, GameData.UnlockedFish);
+        float x = InstPosLeft.Position.X;
+        if (Random.Range(0, 100) > 50)
+        {
+            x = InstPosRight.Position.X;
+        }
+        float y = Random.Range(LimitTopLeft.Position.Y, LimitBottomRight.Position.Y);
+        CreateSchool(a, new Vector3(x, y, 0));
+    }
+
+    private GameObject CreateSchool(int templateIndex, Vector3 position)
+    {
+        var template = schoolTemplates[templateIndex];
+        var school = World.Instantiate(template, position, Transform);
+        school.Transform.LocalScale = template.LocalScale;
+        return school;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Scheduling;
+using PenguinCove.Fishing;
+
+namespace PenguinCove.Creatures;
+
+/// <summary>
+/// One fish: it trails its slot in the school with a slow wobble, starts its caught animation when a cast takes
+/// it, and at the end of the cast flies in an arc into the bucket and is removed.
+/// </summary>
+public sealed class FishController : Behaviour, IUpdate
+{
+    public Transform? TargetPostition;
+    public Vector3 PositionOffset;
+    public float offsetPositionSpeed = 0.1f;
+    private float t;
+    private float tmp2;
+    private float tPom;
+    private float tPom2;
+    public bool enablePositionOffset = true;
+    private bool bMoveToBucket;
+    public bool bScaleWhenCaught;
+    private Vector3 caughtPosition;
+    private Vector3 BucketPos;
+
+    private static bool LevelPaused => Gameplay.Instance is { bPause: true };
+
+    private Animator? FirstChildAnimator =>
+        Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Animator>() : null;
+
+    protected internal override void Start()
+    {
+        if (enablePositionOffset)
+        {
+            StartRoutine(nameof(SetPostitionOffset), SetPostitionOffset(Random.Range(1f, 2f)));
+        }
+        // Fish of one school should not swim in step.
+        if (FirstChildAnimator is { } animator)
+        {
+            animator.Speed = Random.Range(0.9f, 1.1f);
+        }
+    }
+
+    /// <summary>Waits, then picks the next wobble: an offset between 2 and 3 units away.</summary>
+    public IEnumerator<Wait> SetPostitionOffset(float timeWait)
+    {
+        yield return Wait.ForSeconds(timeWait);
+        do
+        {
+            PositionOffset = new Vector3(Random.InsideUnitCircle() * 3f, 0);
+        }
+        while (PositionOffset.Length() < 2f);
+        enablePositionOffset = true;
+        t = 0;
+    }
+
+    public void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (bMoveToBucket)
+        {
+            // The flight to the bucket finishes even while the level is paused.
+            tmp2 += dt * 3f;
+            if (tmp2 >= 1f)
+            {
+                Destroy(GameObject);
+                bMoveToBucket = false;
+                return;
+            }
+            tPom2 = tmp2 * (1f - tmp2) * 3f;
+            Transform.Position = Interpolate.Lerp(caughtPosition, BucketPos, tmp2) + new Vector3(0, tPom2, 0);
+            return;
+        }
+        if (LevelPaused || !Live.Is(TargetPostition))
+        {
+            return;
+        }
+        if (!enablePositionOffset)
+        {
+            Transform.Position = Interpolate.Lerp(Transform.Position, TargetPostition!.Position, dt * 3f);
+            return;
+        }
+        t += dt * offsetPositionSpeed;
+        if (t >= 1f)
+        {
+            enablePositionOffset = false;
+            StopRoutine(nameof(SetPostitionOffset));
+            StartRoutine(nameof(SetPostitionOffset), SetPostitionOffset(Random.Range(2f, 4f)));
+            t = 1f;
+        }
+        tPom = t * (1f - t);
+        Transform.Position = Interpolate.Lerp(Transform.Position, TargetPostition!.Position + (PositionOffset * tPom), dt);
+    }
+
+    /// <summary>A cast took this fish: play the caught animation and bring one new school into the sea.</summary>
+    public void FishCaught()
+    {
+        FirstChildAnimator?.SetBool("bCaught", true);
+        AllFishesController.Instance?.InstantiateFishSchool_Outside();
+    }
+
+    /// <summary>Sends the fish into the bucket; it removes itself when it lands.</summary>
+    public void MoveToBucket(Transform Bucket)
+    {
+        caughtPosition = Transform.Position;
+        Transform.SetParent(Bucket);
+        BucketPos = Bucket.Position + new Vector3(0, 0.8f, 0);
+        t = 0;
+        tmp2 = 0;
+        tPom2 = 0;
+        bMoveToBucket = true;
+        Enabled = true;
+    }
+
+    /// <summary>Whether the fish is on its way into the bucket (for state dumps).</summary>
+    internal bool IsFlyingToBucket => bMoveToBucket;
+}

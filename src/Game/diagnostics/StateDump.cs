@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Platform.Core;
+using PenguinCove.Creatures;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+
+namespace PenguinCove.Diagnostics;
+
+/// <summary>What automation dumps show of the game: the game state and the live fishing controller.</summary>
+internal static class StateDump
+{
+    public static void Register(World world)
+    {
+        world.DumpStates.Add(("GameData", WriteGameData));
+        world.DumpStates.Add(("Gameplay", writer => WriteGameplay(world, writer)));
+    }
+
+    private static void WriteGameData(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber(nameof(GameData.TotalCoins), GameData.TotalCoins);
+        w.WriteNumber(nameof(GameData.CollectedCoins), GameData.CollectedCoins);
+        w.WriteNumber(nameof(GameData.TotalCollectible1), GameData.TotalCollectible1);
+        w.WriteNumber(nameof(GameData.TimeLeft), GameData.TimeLeft);
+        w.WriteBoolean(nameof(GameData.bOutOfTime), GameData.bOutOfTime);
+        w.WriteString(nameof(GameData.GameType), GameData.GameType);
+        w.WriteNumber(nameof(GameData.TutorialShown), GameData.TutorialShown);
+        w.WriteNumber(nameof(GameData.NetsLeft), GameData.NetsLeft);
+        w.WriteNumber(nameof(GameData.FishingRodsLeft), GameData.FishingRodsLeft);
+        w.WriteNumber(nameof(GameData.Level), GameData.Level);
+        w.WriteNumber(nameof(GameData.UnlockedFish), GameData.UnlockedFish);
+        w.WriteNumber(nameof(GameData.StartFishCount), GameData.StartFishCount);
+        w.WriteString(nameof(GameData.sTestiranje), GameData.sTestiranje);
+        w.WriteNumber("ItemsDataListCount", GameData.ItemsDataList.Count);
+        w.WriteEndObject();
+    }
+
+    private static void WriteGameplay(World world, Utf8JsonWriter w)
+    {
+        var gameplay = Gameplay.Instance;
+        if (gameplay is null || gameplay.IsDestroyed)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        var schools = new List<FishHolder>();
+        world.FindAll(schools);
+        var fish = new List<FishController>();
+        world.FindAll(fish);
+        w.WriteStartObject();
+        w.WriteBoolean(nameof(Gameplay.bFishing), gameplay.bFishing);
+        w.WriteBoolean(nameof(Gameplay.bPause), gameplay.bPause);
+        w.WriteNumber(nameof(Gameplay.fishCount), gameplay.fishCount);
+        w.WriteNumber(nameof(Gameplay.newfishCount), gameplay.newfishCount);
+        w.WriteBoolean(nameof(Gameplay.bFishCaught), gameplay.bFishCaught);
+        w.WriteNumber("schools", schools.Count);
+        w.WriteNumber("fish", fish.Count(f => !f.IsFlyingToBucket));
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Physics;
+using PenguinCove.Creatures;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// The school templates, one per species in the order of the fish list: a root that swims, and one to four fish
+/// that each trail a slot of the root. Each fish's first child carries its swim and caught animations.
+/// </summary>
+internal static class FishSchoolTemplates
+{
+    private readonly record struct Species(int Count, float Radius, bool ScaleWhenCaught = false);
+
+    // How many swim together, and the size of the catch circle of one (world units at the template's scale).
+    private static readonly Species[] SpeciesList =
+    [
+        new(3, 0.45f), new(2, 0.5f), new(1, 0.5f), new(2, 0.55f), new(2, 0.55f), new(1, 0.55f),
+        new(1, 0.6f), new(2, 0.5f), new(2, 0.45f), new(3, 0.7f), new(2, 0.5f), new(2, 0.5f),
+        new(4, 0.45f), new(3, 0.45f), new(1, 0.45f), new(2, 0.5f), new(2, 0.5f), new(3, 0.5f),
+    ];
+
+    // Slot places of a school of one to four, around the root.
+    private static readonly Vector3[][] Formations =
+    [
+        [Vector3.Zero],
+        [new(-0.6f, 0.35f, 0), new(0.6f, -0.35f, 0)],
+        [new(-0.9f, 0.1f, 0), new(0.3f, 0.55f, 0), new(0.5f, -0.55f, 0)],
+        [new(-0.9f, 0.5f, 0), new(0.5f, 0.6f, 0), new(-0.5f, -0.5f, 0), new(0.9f, -0.45f, 0)],
+    ];
+
+    private static readonly Vector3 SchoolScale = new(0.8f, 0.8f, 1f);
+
+    private static readonly AnimatorController FishAnimations = MakeFishAnimations();
+
+    public static Prefab[] All()
+    {
+        var templates = new Prefab[SpeciesList.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int species = i;
+            templates[i] = new Prefab($"School{species:00}", SchoolScale, world => Build(world, species));
+        }
+        return templates;
+    }
+
+    private static GameObject Build(World world, int species)
+    {
+        var info = SpeciesList[species];
+        var root = new GameObject(world, $"School{species:00}");
+        root.AddComponent<FishHolder>();
+        var formation = Formations[info.Count - 1];
+        for (int f = 0; f < formation.Length; f++)
+        {
+            var slot = new GameObject(world, $"Slot{f}", parent: root.Transform);
+            slot.Transform.LocalPosition = formation[f];
+
+            var fish = new GameObject(world, $"Fish{f}", parent: root.Transform) { Layer = "Fish" };
+            fish.Transform.LocalPosition = formation[f];
+            fish.AddComponent<CircleCollider2D>(c => c.Radius = info.Radius);
+            fish.AddComponent<FishController>(c =>
+            {
+                c.TargetPostition = slot.Transform;
+                c.bScaleWhenCaught = info.ScaleWhenCaught;
+            });
+
+            var body = new GameObject(world, "Body", parent: fish.Transform);
+            SceneKit.Picture(world, "FrameA", $"fish-{species:00}-a", Vector3.Zero, 10, body.Transform);
+            SceneKit.Picture(world, "FrameB", $"fish-{species:00}-b", Vector3.Zero, 10, body.Transform).SetActive(false);
+            body.AddComponent<Animator>(a => a.Controller = FishAnimations);
+        }
+        return root;
+    }
+
+    private static AnimatorController MakeFishAnimations()
+    {
+        // Swimming swaps the two tail frames and rocks the body a little.
+        var swim = new AnimationClip("Swim", 0.6f, loop: true);
+        swim.Active("FrameA", new Key<bool>(0, true), new Key<bool>(0.3f, false));
+        swim.Active("FrameB", new Key<bool>(0, false), new Key<bool>(0.3f, true));
+        swim.LocalRotationZ("", new Key<float>(0, -2.5f, Ease.InOutQuad), new Key<float>(0.3f, 2.5f, Ease.InOutQuad), new Key<float>(0.6f, -2.5f));
+        swim.LocalPosition("", new Key<Vector3>(0, Vector3.Zero, Ease.InOutQuad), new Key<Vector3>(0.3f, new Vector3(0, 0.04f, 0), Ease.InOutQuad),
+            new Key<Vector3>(0.6f, Vector3.Zero));
+
+        // On the hook the fish wriggles: fast frames and a wide swing.
+        var caught = new AnimationClip("Caught", 0.24f, loop: true);
+        caught.Active("FrameA", new Key<bool>(0, true), new Key<bool>(0.12f, false));
+        caught.Active("FrameB", new Key<bool>(0, false), new Key<bool>(0.12f, true));
+        caught.LocalRotationZ("", new Key<float>(0, -16f, Ease.InOutQuad), new Key<float>(0.12f, 16f, Ease.InOutQuad), new Key<float>(0.24f, -16f));
+        caught.LocalPosition("", new Key<Vector3>(0, Vector3.Zero));
+
+        var controller = new AnimatorController();
+        controller.AddBool("bCaught");
+        controller.AddState("Swim", swim);
+        controller.AddState("Caught", caught);
+        controller.AddTransition(null, "Caught", Condition.If("bCaught"));
+        return controller;
+    }
+}

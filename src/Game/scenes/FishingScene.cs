@@ -1,0 +1,96 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Display;
+using Platform.Rendering;
+using Platform.Ui;
+using PenguinCove.Creatures;
+using PenguinCove.Fishing;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// The two fishing scenes, "Gameplay1" with the rod and the net scene. From back to front: the sky and sea, the
+/// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the line in a camera
+/// canvas, and the heads-up display. The camera shows 10 world units high, centred on the origin.
+/// </summary>
+internal static class FishingScene
+{
+    public const float CameraHalfHeight = 5f;
+    public const float WaterLineY = 1.6f;
+
+    /// <summary>The penguin's feet on the floe; the line starts at its rod tip.</summary>
+    public static readonly Vector3 PenguinFeet = new(-0.5f, 3.3f, 0);
+    public static readonly Vector3 BucketPlace = new(-2.1f, 3.3f, 0);
+
+    // The fishing area, and the entry lines off both sides of the screen.
+    public static readonly Vector3 AreaTopLeft = new(-7.6f, 0.9f, 0);
+    public static readonly Vector3 AreaBottomRight = new(7.6f, -3.6f, 0);
+    public const float EntryLineX = 11f;
+
+    /// <summary>Line speed in world units a second: a cast to the far corner is out and back in about a second.</summary>
+    public const float LineSpeed = 24f;
+    public const float LineRestLength = 0.5f;
+
+    public static void BuildRod(World world) => Build(world, withNet: false);
+
+    public static void BuildNet(World world) => Build(world, withNet: true);
+
+    private static void Build(World world, bool withNet)
+    {
+        // Objects, back to front.
+        var cameraObject = new GameObject(world, "Main Camera");
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = CameraHalfHeight;
+            c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
+        });
+        new GameObject(world, "EventSystem").AddComponent<EventSystem>();
+
+        SeaDecor.Build(world);
+        var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
+        var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, 18, pivot: new Vector2(0.5f, 0.02f), scale: 0.5f);
+
+        var fishes = new GameObject(world, "AllFishes");
+        var limits = new GameObject(world, "FishingArea");
+        var topLeft = Marker(world, "LimitTopLeft", AreaTopLeft, limits.Transform);
+        var bottomRight = Marker(world, "LimitBottomRight", AreaBottomRight, limits.Transform);
+        var entryLeft = Marker(world, "InstPosLeft", new Vector3(-EntryLineX, 0, 0), limits.Transform);
+        var entryRight = Marker(world, "InstPosRight", new Vector3(EntryLineX, 0, 0), limits.Transform);
+
+        var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
+        var hud = Hud.Build(world);
+
+        // Wiring and values.
+        fishes.AddComponent<AllFishesController>(c =>
+        {
+            c.LimitTopLeft = topLeft;
+            c.LimitBottomRight = bottomRight;
+            c.InstPosLeft = entryLeft;
+            c.InstPosRight = entryRight;
+            c.schoolTemplates = FishSchoolTemplates.All();
+            c.prefGroupIndex = 0;
+        });
+        cameraObject.AddComponent<Gameplay>(g =>
+        {
+            g.FishingString = line.String;
+            g.FishingStringEnd = line.End;
+            g.NetOpen = line.NetOpen;
+            g.NetClosed = line.NetClosed;
+            g.bScaleEnd = withNet;
+            g.stringSpeed = LineSpeed;
+            g.PenguinAnim = penguin;
+            g.Bucket = bucket.Transform;
+            g.FishCount = hud.FishCount;
+            g.GameCoins = [hud.LevelCoins];
+            g.TxtCoins = [hud.Balance];
+        });
+    }
+
+    private static Transform Marker(World world, string name, Vector3 position, Transform parent)
+    {
+        var marker = new GameObject(world, name, parent: parent);
+        marker.Transform.LocalPosition = position;
+        return marker.Transform;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using PenguinCove.Creatures;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using PenguinCove.Scenes;
+
+namespace Game.Tests.Creatures;
+
+public class FishSchoolTests
+{
+    private static List<string> SchoolNames(FishingFixture fixture) =>
+        fixture.Fishes.Transform.Children.Select(c => c.GameObject.Name).ToList();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_first_school_is_the_species_past_the_drawable_ones_and_the_preferred_one_comes_at_most_once(int seed)
+    {
+        using var fixture = new FishingFixture(seed: seed, runLevelStart: false);
+        fixture.Step();
+
+        var names = SchoolNames(fixture);
+        Assert.Equal(GameData.StartFishCount, names.Count);
+        Assert.Equal($"School{GameData.UnlockedFish:00}", names[0]);
+        Assert.All(names.Skip(1), n => Assert.InRange(int.Parse(n[6..]), 0, GameData.UnlockedFish - 1));
+        Assert.True(names.Count(n => n == "School00") <= 1, string.Join(",", names));
+    }
+
+    [Fact]
+    public void When_the_preferred_index_is_the_first_schools_later_draws_never_hit_it()
+    {
+        using var fixture = new FishingFixture(runLevelStart: false);
+        // The fishing area's controller starts in the first frame; set its value before that.
+        fixture.Fishes.prefGroupIndex = GameData.UnlockedFish;
+        fixture.Step();
+
+        var names = SchoolNames(fixture);
+        Assert.Equal(1, names.Count(n => n == $"School{GameData.UnlockedFish:00}"));
+    }
+
+    [Fact]
+    public void The_tutorial_hand_follows_the_first_fish_of_the_second_school()
+    {
+        using var fixture = new FishingFixture(runLevelStart: false);
+        fixture.Step();
+
+        var second = fixture.Fishes.Transform.GetChild(1);
+        var firstFish = second.GameObject.GetComponentInChildren<FishController>()!;
+        Assert.Same(firstFish.Transform, Tutorial.copyPositionTransform);
+    }
+
+    [Fact]
+    public void Schools_stay_inside_the_area_and_face_the_way_they_swim()
+    {
+        using var fixture = new FishingFixture();
+        var school = fixture.Fishes.Transform.GetChild(3);
+        var fish = school.GameObject.GetComponentInChildren<FishController>()!;
+        float lastX = school.Position.X;
+        for (int i = 0; i < 600; i++)
+        {
+            fixture.Step();
+            var p = school.Position;
+            Assert.InRange(p.X, FishingScene.AreaTopLeft.X - 1e-3f, FishingScene.AreaBottomRight.X + 1e-3f);
+            Assert.InRange(p.Y, FishingScene.AreaBottomRight.Y - 1e-3f, FishingScene.AreaTopLeft.Y + 1e-3f);
+            float dx = p.X - lastX;
+            if (MathF.Abs(dx) > 1e-4f)
+            {
+                // Facing left at scale x 1, right at -1.
+                Assert.Equal(dx > 0 ? -1f : 1f, fish.Transform.LocalScale.X);
+            }
+            lastX = p.X;
+        }
+    }
+
+    [Fact]
+    public void A_leg_of_length_zero_ends_at_once_and_leaves_the_school_where_it_is()
+    {
+        using var fixture = new FishingFixture();
+        // An area of one point: every leg has length zero.
+        var point = new Vector3(1, -1, 0);
+        fixture.Fishes.LimitTopLeft.Position = point;
+        fixture.Fishes.LimitBottomRight.Position = point;
+        fixture.RunFor(3);
+
+        foreach (var school in fixture.Fishes.Transform.Children)
+        {
+            Assert.True(Vector3.Distance(point, school.Position) < 1e-4f, $"{school.GameObject.Name} at {school.Position}");
+        }
+    }
+
+    [Fact]
+    public void A_pause_freezes_schools_but_a_fish_on_its_way_to_the_bucket_lands()
+    {
+        using var fixture = new FishingFixture();
+        var school = fixture.Fishes.Transform.GetChild(2);
+        var flying = fixture.Fishes.Transform.GetChild(4).GameObject.GetComponentInChildren<FishController>()!;
+        fixture.Gameplay.bPause = true;
+        var frozenAt = school.Position;
+
+        flying.MoveToBucket(fixture.Gameplay.Bucket);
+        fixture.RunFor(0.5);
+
+        Assert.Equal(frozenAt, school.Position);
+        Assert.True(flying.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_caught_fish_brings_exactly_one_new_school()
+    {
+        using var fixture = new FishingFixture();
+        int before = fixture.SchoolCount;
+        var fish = fixture.Fishes.GetComponentInChildren<FishController>()!;
+
+        fish.FishCaught();
+        fish.FishCaught();
+
+        Assert.Equal(before + 2, fixture.SchoolCount);
+        var newest = fixture.Fishes.Transform.GetChild(fixture.Fishes.Transform.ChildCount - 1);
+        Assert.Contains(newest.Position.X, new[] { -FishingScene.EntryLineX, FishingScene.EntryLineX });
+    }
+}

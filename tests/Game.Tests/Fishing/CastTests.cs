@@ -1,0 +1,145 @@
+using System.Numerics;
+using PenguinCove.GameState;
+using PenguinCove.Scenes;
+
+namespace Game.Tests.Fishing;
+
+public class CastTests
+{
+    private static readonly Vector2 Spot = new(2, -2);
+
+    [Fact]
+    public void A_rod_tap_on_several_fish_catches_only_the_nearest_and_aims_at_it()
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        var fish = fixture.PlaceSchool(Spot + new Vector2(0.25f, 0), Spot + new Vector2(0.1f, 0.05f), Spot + new Vector2(-0.3f, 0));
+        int schoolsBefore = fixture.SchoolCount;
+
+        fixture.TapWorld(Spot);
+
+        Assert.True(fixture.Gameplay.bFishCaught);
+        Assert.Equal(fish[1].Transform.Position.X, fixture.Gameplay.Target.X, 3);
+        Assert.Equal(fish[1].Transform.Position.Y, fixture.Gameplay.Target.Y, 3);
+        Assert.False(fish[1].Enabled);
+        Assert.True(fish[0].Enabled && fish[2].Enabled);
+        Assert.Equal(schoolsBefore + 1, fixture.SchoolCount);
+
+        int fishBefore = fixture.Gameplay.fishCount;
+        fixture.RunUntil(() => !fixture.Gameplay.bFishing);
+        Assert.Equal(fishBefore + 1, fixture.Gameplay.fishCount);
+        Assert.Equal(1, GameData.CollectedCoins);
+        Assert.Equal("1", fixture.Gameplay.GameCoins[0].Value);
+        fixture.RunFor(0.5);
+        Assert.True(fish[1].IsDestroyed, "the fish should have landed in the bucket");
+    }
+
+    [Fact]
+    public void A_net_tap_on_eight_fish_takes_the_first_five_and_counts_them_at_once()
+    {
+        using var fixture = new FishingFixture(SceneNames.NetLevel);
+        fixture.EmptySea();
+        var points = Enumerable.Range(0, 8).Select(i => Spot + new Vector2((i % 4 * 0.3f) - 0.45f, i / 4 * 0.3f)).ToArray();
+        var fish = fixture.PlaceSchool(points);
+        int before = fixture.Gameplay.fishCount;
+
+        fixture.TapWorld(Spot);
+
+        Assert.Equal(before + 5, fixture.Gameplay.fishCount);
+        Assert.Equal((before + 5).ToString(), fixture.Gameplay.FishCount.Value);
+        Assert.All(fish.Take(5), f => Assert.NotSame(fixture.Fishes.Transform, f.Transform.Parent?.Parent));
+        fixture.RunUntil(() => !fixture.Gameplay.bFishing);
+        Assert.Equal(5, GameData.CollectedCoins);
+        Assert.Equal(before + 5, fixture.Gameplay.fishCount);
+    }
+
+    [Fact]
+    public void A_tap_starts_nothing_over_the_display_during_a_cast_or_while_paused()
+    {
+        using var fixture = new FishingFixture();
+        var counter = fixture.World.Find("Canvas/HUD/FishCounter")!;
+        fixture.TapScreen(fixture.World.ScreenPointOf(counter));
+        Assert.False(fixture.Gameplay.bFishing);
+
+        fixture.Gameplay.bPause = true;
+        fixture.TapWorld(Spot);
+        Assert.False(fixture.Gameplay.bFishing);
+        fixture.Gameplay.bPause = false;
+
+        fixture.TapWorld(Spot);
+        Assert.True(fixture.Gameplay.bFishing);
+        var target = fixture.Gameplay.Target;
+        fixture.TapWorld(new Vector2(-5, -1));
+        Assert.Equal(target, fixture.Gameplay.Target);
+    }
+
+    [Fact]
+    public void A_miss_turns_back_at_full_length_and_plays_the_missed_pose()
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        float rest = fixture.Gameplay.LineLength;
+
+        fixture.TapWorld(Spot);
+        float longest = 0;
+        fixture.RunUntil(() =>
+        {
+            longest = MathF.Max(longest, fixture.Gameplay.LineLength);
+            return !fixture.Gameplay.bFishing;
+        });
+
+        var tip = fixture.Gameplay.FishingString.Position;
+        float reach = Vector2.Distance(new Vector2(tip.X, tip.Y), Spot);
+        Assert.InRange(longest, reach - 0.01f, reach + (FishingScene.LineSpeed * 0.02f) + 0.01f);
+        Assert.Equal(rest, fixture.Gameplay.LineLength, 4);
+        Assert.Equal("PenguinFishMissedAnimation", fixture.Gameplay.PenguinAnim.CurrentStateName);
+        Assert.False(fixture.Gameplay.bFishCaught);
+    }
+
+    [Fact]
+    public void A_pause_freezes_the_line_and_the_cast_goes_on_after_it()
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        fixture.TapWorld(Spot);
+        fixture.Step(5);
+        fixture.Gameplay.bPause = true;
+        float frozen = fixture.Gameplay.LineLength;
+
+        fixture.RunFor(1);
+        Assert.Equal(frozen, fixture.Gameplay.LineLength);
+        Assert.True(fixture.Gameplay.bFishing);
+
+        fixture.Gameplay.bPause = false;
+        fixture.RunUntil(() => !fixture.Gameplay.bFishing, 3);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.RodLevel, 0.1)]
+    [InlineData(SceneNames.NetLevel, 3.0)]
+    public void A_school_left_with_two_children_is_removed_after_its_delay(string scene, double delay)
+    {
+        using var fixture = new FishingFixture(scene);
+        fixture.EmptySea();
+        var fish = fixture.PlaceSchool(Spot);
+        var school = fish[0].Transform.Parent!.GameObject;
+
+        fixture.TapWorld(Spot);
+        // The rod's catch runs at the end of the tap frame, the net's in it; both are past by now.
+        double caughtAt = fixture.World.Time.Time - FishingFixture.Frame;
+        fixture.RunUntil(() => school.IsDestroyed, delay + 1);
+        double removedAfter = fixture.World.Time.Time - caughtAt;
+        Assert.InRange(removedAfter, delay - 1e-6, delay + (3 * FishingFixture.Frame));
+    }
+
+    [Fact]
+    public void The_level_uses_up_one_rod_and_runs_after_its_start()
+    {
+        using var fixture = new FishingFixture(runLevelStart: false);
+        Assert.True(fixture.Gameplay.bPause);
+        fixture.RunFor(1.2);
+        Assert.False(fixture.Gameplay.bPause);
+        Assert.Equal(2, GameData.FishingRodsLeft);
+        Assert.Equal(32, fixture.World.Store.GetInt(GameData.KeyGear));
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Reflection;
+using PenguinCove.Creatures;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using PenguinCove.Scenes;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Ui;
+
+namespace Game.Tests;
+
+/// <summary>A fishing scene, headless and seeded, run past its level start.</summary>
+internal sealed class FishingFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true)
+    {
+        GameData.ResetToProgramStart();
+        Tutorial.copyPositionTransform = null;
+        World = new World(new WorldOptions { Seed = seed });
+        World.Screen.Resize(1280, 720, 96);
+        UiModule.Install(World);
+        World.Sprites.AddEmbedded(typeof(Gameplay).Assembly);
+        SceneRegistry.RegisterAll(World);
+        GameData.Init();
+        GameData.GameType = scene == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
+        World.Scenes.Load(scene);
+        if (runLevelStart)
+        {
+            RunFor(1.2);
+        }
+    }
+
+    public World World { get; }
+
+    public Gameplay Gameplay => Gameplay.Instance!;
+
+    public AllFishesController Fishes => AllFishesController.Instance!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    public void RunFor(double seconds)
+    {
+        double end = World.Time.Time + seconds;
+        while (World.Time.Time < end - 1e-9)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>Runs until the condition holds; fails after the time limit.</summary>
+    public void RunUntil(Func<bool> condition, double limitSeconds = 10)
+    {
+        double end = World.Time.Time + limitSeconds;
+        while (!condition())
+        {
+            Assert.True(World.Time.Time < end, "timed out");
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>A tap at a world point: down for one frame, up the next.</summary>
+    public void TapWorld(Vector2 point)
+    {
+        var screen = World.MainCamera!.WorldToScreen(new Vector3(point, 0));
+        TapScreen(screen);
+    }
+
+    public void TapScreen(Vector2 screen)
+    {
+        World.Input.PressPointer(screen);
+        Step();
+        World.Input.ReleasePointer(screen);
+        Step();
+    }
+
+    /// <summary>Takes every school out of the sea, for tests that place their own fish.</summary>
+    public void EmptySea()
+    {
+        foreach (var school in Fishes.Transform.Children.ToArray())
+        {
+            World.DestroyImmediate(school.GameObject);
+        }
+    }
+
+    /// <summary>A school of still fish at the points (a slot beside each fish, as the real templates have).</summary>
+    public List<FishController> PlaceSchool(params Vector2[] points)
+    {
+        var school = new GameObject(World, "TestSchool", parent: Fishes.Transform);
+        var fish = new List<FishController>();
+        foreach (var point in points)
+        {
+            var slot = new GameObject(World, "Slot", parent: school.Transform);
+            slot.Transform.Position = new Vector3(point, 0);
+            var go = new GameObject(World, "Fish", parent: school.Transform) { Layer = "Fish" };
+            go.Transform.Position = new Vector3(point, 0);
+            go.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
+            fish.Add(go.AddComponent<FishController>(c =>
+            {
+                c.TargetPostition = slot.Transform;
+                c.enablePositionOffset = false;
+            }));
+            new GameObject(World, "Body", parent: go.Transform);
+        }
+        return fish;
+    }
+
+    public int SchoolCount => Fishes.Transform.Children.Count(c => !c.IsDestroyed);
+
+    public void Dispose() => World.Dispose();
+}

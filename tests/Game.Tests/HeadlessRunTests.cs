@@ -1,0 +1,74 @@
+using System.Text.Json;
+using PenguinCove;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using Platform.Hosting;
+
+namespace Game.Tests;
+
+/// <summary>Whole runs through the host, headless, as a script or CI would start them.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pc-run").FullName;
+
+    public HeadlessRunTests()
+    {
+        GameData.ResetToProgramStart();
+        Tutorial.copyPositionTransform = null;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Output, string Error) Run(string script, params string[] args)
+    {
+        string scriptPath = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(scriptPath, script);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string[] all = ["--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", scriptPath, .. args];
+        int code = EngineHost.Run(all, new PenguinCoveGame(), _ => throw new InvalidOperationException("headless only"), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Tapping_the_first_fish_brings_one_more_fish_and_one_more_level_coin()
+    {
+        var (code, output, error) = Run("0.5 dump\n1.5 tap-first FishController\n4 dump\n4.1 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
+
+        Assert.True(code == 0, error);
+        var dumps = output.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(2, dumps.Length);
+        Assert.Equal("Gameplay1", dumps[1].GetProperty("scene").GetString());
+        var before = dumps[0].GetProperty("Gameplay");
+        var after = dumps[1].GetProperty("Gameplay");
+        Assert.Equal(before.GetProperty("fishCount").GetInt32() + 1, after.GetProperty("fishCount").GetInt32());
+        Assert.Equal(1, dumps[1].GetProperty("GameData").GetProperty("CollectedCoins").GetInt32());
+        Assert.Equal(32, dumps[1].GetProperty("store").GetProperty("Data2").GetInt32());
+    }
+
+    [Fact]
+    public void A_bad_script_line_is_named_and_ends_the_run_with_code_2()
+    {
+        var (code, output, error) = Run("0 dump\n1 tap 0.5\n");
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("script.txt:2:", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_one_line_error()
+    {
+        var (code, _, error) = Run("0 quit\n", "--scene", "Atlantis");
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("Atlantis", error);
+        Assert.Single(error.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_timed_run_ends_by_itself_and_saves_the_store()
+    {
+        var (code, _, error) = Run("", "--seconds", "2", "--scene", "Gameplay2");
+        Assert.True(code == 0, error);
+        Assert.True(File.Exists(Path.Combine(_dir, "data", EngineHost.StoreFileName)));
+    }
+}
