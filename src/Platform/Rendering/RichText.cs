@@ -17,13 +17,13 @@ public static class RichText
     private readonly record struct Open(TagKind Kind, Color? Color, float? Size);
 
     [ThreadStatic]
-    private static List<Open>? t_stack;
+    private static List<Open>? _stack;
 
     /// <summary>Fills <paramref name="runs"/> (cleared first) with the styled stretches of the text.</summary>
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
-        var stack = t_stack ??= new List<Open>(8);
+        var stack = _stack ??= new List<Open>(8);
         stack.Clear();
         int runStart = 0;
         int i = 0;
