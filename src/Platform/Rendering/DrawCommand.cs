@@ -59,6 +59,7 @@ public struct DrawCommand
     public TextAlign Align;
     public bool RichText;
     public bool Wrap;
+    public bool Bold;
 
     public Ui.Rect ClipRect;
 

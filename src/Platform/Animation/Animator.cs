@@ -1,0 +1,394 @@
+using Platform.Core;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// Plays a controller's states on its object. Advanced once a frame after the routines with scaled time, so a
+/// zero time scale freezes it; state switches happen there too. A state entered in a frame shows its first pose
+/// (and fires its events at time 0) in that frame; time starts to run on the next one.
+/// </summary>
+public sealed class Animator : Behaviour, IAnimationStep
+{
+    // Passes over one frame are capped so a tiny looping clip cannot spin through thousands of loops.
+    private const int MaxLoopsPerFrame = 64;
+
+    private readonly Dictionary<AnimatorState, object?[]> _bindings = new();
+    private AnimatorController? _controller;
+    private int[] _ints = [];
+    private float[] _floats = [];
+    private HashSet<string>? _warned;
+    private AnimatorState? _current;
+    private object?[] _currentBindings = [];
+    private double _stateSeconds;
+    private bool _entering;
+    private int _entries;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _ints = new int[value?.ParameterTypes.Count ?? 0];
+            _floats = new float[_ints.Length];
+            _bindings.Clear();
+            _current = null;
+        }
+    }
+
+    /// <summary>Playback speed: 2 plays clips in half their time.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public string? CurrentStateName => _current?.Name;
+
+    public bool IsInState(string name) => _current?.Name == name;
+
+    /// <summary>Time in the current state as a fraction of its clip (past 1 for looping clips after a loop).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            float length = _current?.Clip.LengthSeconds ?? 0;
+            return length > 0 ? (float)(_stateSeconds / length) : 1f;
+        }
+    }
+
+    public void SetBool(string name, bool value) => SetInt(name, AnimatorParameterType.Bool, value ? 1 : 0);
+
+    public bool GetBool(string name) => GetInt(name, AnimatorParameterType.Bool) != 0;
+
+    public void SetTrigger(string name) => SetInt(name, AnimatorParameterType.Trigger, 1);
+
+    public void ResetTrigger(string name) => SetInt(name, AnimatorParameterType.Trigger, 0);
+
+    public bool GetTrigger(string name) => GetInt(name, AnimatorParameterType.Trigger) != 0;
+
+    public void SetInteger(string name, int value) => SetInt(name, AnimatorParameterType.Int, value);
+
+    public int GetInteger(string name) => GetInt(name, AnimatorParameterType.Int);
+
+    public void SetFloat(string name, float value)
+    {
+        int index = IndexOf(name, AnimatorParameterType.Float);
+        if (index >= 0)
+        {
+            _floats[index] = value;
+        }
+    }
+
+    public float GetFloat(string name)
+    {
+        int index = IndexOf(name, AnimatorParameterType.Float);
+        return index >= 0 ? _floats[index] : 0f;
+    }
+
+    /// <summary>Switches to the state now; it starts from its beginning when the animator next advances.</summary>
+    public void Play(string stateName)
+    {
+        var state = _controller?.FindState(stateName);
+        if (state is null)
+        {
+            Log.Write($"Animator on {GameObject.Path}: no state {stateName} to play");
+            return;
+        }
+        Enter(state);
+    }
+
+    protected internal override void OnEnable()
+    {
+        // Enabling starts over from the default state; parameter values are kept.
+        _current = null;
+    }
+
+    void IAnimationStep.AdvanceAnimation(float deltaSeconds)
+    {
+        if (_controller is null)
+        {
+            return;
+        }
+        if (_current is null)
+        {
+            if (_controller.DefaultState is not { } initial)
+            {
+                return;
+            }
+            Enter(initial);
+        }
+        if (_entering)
+        {
+            if (!ShowEntry())
+            {
+                return;
+            }
+            if (FindTransition(atClipEnd: false) is { } first)
+            {
+                Take(first);
+            }
+            return;
+        }
+        var state = _current!;
+        double before = _stateSeconds;
+        _stateSeconds += Math.Max(0f, deltaSeconds * Speed * state.Speed);
+        Sample();
+        if (!FireEvents(before, _stateSeconds))
+        {
+            return;
+        }
+        bool atEnd = _stateSeconds >= state.Clip.LengthSeconds;
+        if (FindTransition(atEnd) is { } transition)
+        {
+            Take(transition);
+        }
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        _current = state;
+        _stateSeconds = 0;
+        _entering = true;
+        _entries++;
+        if (!_bindings.TryGetValue(state, out var bindings) || HasDeadBinding(bindings))
+        {
+            bindings = Resolve(state);
+            _bindings[state] = bindings;
+        }
+        _currentBindings = bindings;
+    }
+
+    /// <summary>Shows a just-entered state at time 0 and fires its events there; false if that switched it off.</summary>
+    private bool ShowEntry()
+    {
+        _entering = false;
+        Sample();
+        var events = _current!.Clip.Events;
+        int entries = _entries;
+        for (int i = 0; i < events.Count && events[i].Time <= 0; i++)
+        {
+            if (!Fire(events[i], entries))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Take(AnimatorTransition transition)
+    {
+        foreach (var condition in transition.Conditions)
+        {
+            int index = _controller!.ParameterIndex(condition.Parameter);
+            if (index >= 0 && _controller.ParameterTypes[index] == AnimatorParameterType.Trigger)
+            {
+                _ints[index] = 0;
+            }
+        }
+        Enter(transition.To);
+        ShowEntry();
+    }
+
+    private AnimatorTransition? FindTransition(bool atClipEnd)
+    {
+        var any = _controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.To != _current && (!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
+            {
+                return t;
+            }
+        }
+        var own = _current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
+            if ((!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    private bool Holds(Condition[] conditions)
+    {
+        foreach (var c in conditions)
+        {
+            int index = _controller!.ParameterIndex(c.Parameter);
+            if (index < 0)
+            {
+                WarnOnce(c.Parameter, "a transition tests");
+                return false;
+            }
+            EnsureStorage();
+            bool isFloat = _controller.ParameterTypes[index] == AnimatorParameterType.Float;
+            float value = isFloat ? _floats[index] : _ints[index];
+            bool holds = c.Kind switch
+            {
+                ConditionKind.If => value != 0,
+                ConditionKind.IfNot => value == 0,
+                ConditionKind.Greater => value > c.Threshold,
+                ConditionKind.Less => value < c.Threshold,
+                _ => !isFloat && _ints[index] == (int)c.Threshold,
+            };
+            if (!holds)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Sample()
+    {
+        var clip = _current!.Clip;
+        float length = clip.LengthSeconds;
+        float time = length <= 0 ? 0
+            : clip.Loop ? (float)(_stateSeconds % length)
+            : (float)Math.Min(_stateSeconds, length);
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            if (_currentBindings[i] is { } target)
+            {
+                tracks[i].Apply(target, time);
+            }
+        }
+    }
+
+    /// <summary>Fires the events whose time lies in (before, after]; false if one switched the animator off or over.</summary>
+    private bool FireEvents(double before, double after)
+    {
+        var clip = _current!.Clip;
+        var events = clip.Events;
+        if (events.Count == 0 || after <= before)
+        {
+            return true;
+        }
+        double length = clip.LengthSeconds;
+        int entries = _entries;
+        if (!clip.Loop || length <= 0)
+        {
+            double from = Math.Min(before, length);
+            double to = Math.Min(after, length);
+            for (int i = 0; i < events.Count; i++)
+            {
+                if (events[i].Time > from && events[i].Time <= to && !Fire(events[i], entries))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        long firstLoop = (long)(before / length);
+        long lastLoop = Math.Min((long)(after / length), firstLoop + MaxLoopsPerFrame);
+        for (long loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double at = (loop * length) + events[i].Time;
+                if (at > before && at <= after && !Fire(events[i], entries))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private bool Fire(AnimationEvent e, int entries)
+    {
+        try
+        {
+            GameObject.SendMessage(e.MethodName, e.Argument);
+        }
+        catch (Exception error)
+        {
+            World.ReportError(this, error);
+        }
+        // A handler may switch the object off or play another state; the rest of this pass is then void.
+        return IsActiveAndEnabled && entries == _entries;
+    }
+
+    private object?[] Resolve(AnimatorState state)
+    {
+        var tracks = state.Clip.Tracks;
+        var bindings = new object?[tracks.Count];
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            bindings[i] = tracks[i].Resolve(GameObject);
+            if (bindings[i] is null)
+            {
+                WarnOnce($"{state.Clip.Name}:{tracks[i].Path}:{tracks[i].Property}", "no target for track");
+            }
+        }
+        return bindings;
+    }
+
+    private static bool HasDeadBinding(object?[] bindings)
+    {
+        foreach (var b in bindings)
+        {
+            if (b is Component { IsDestroyed: true } or GameObject { IsDestroyed: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void SetInt(string name, AnimatorParameterType type, int value)
+    {
+        int index = IndexOf(name, type);
+        if (index >= 0)
+        {
+            _ints[index] = value;
+        }
+    }
+
+    private int GetInt(string name, AnimatorParameterType type)
+    {
+        int index = IndexOf(name, type);
+        return index >= 0 ? _ints[index] : 0;
+    }
+
+    private int IndexOf(string name, AnimatorParameterType type)
+    {
+        int index = _controller?.ParameterIndex(name) ?? -1;
+        if (index < 0 || _controller!.ParameterTypes[index] != type)
+        {
+            WarnOnce(name, type);
+            return -1;
+        }
+        EnsureStorage();
+        return index;
+    }
+
+    // A shared controller may gain parameters after this animator took it.
+    private void EnsureStorage()
+    {
+        int count = _controller!.ParameterTypes.Count;
+        if (_ints.Length < count)
+        {
+            Array.Resize(ref _ints, count);
+            Array.Resize(ref _floats, count);
+        }
+    }
+
+    private void WarnOnce(string name, AnimatorParameterType type)
+    {
+        _warned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_warned.Add(name))
+        {
+            Log.Write($"Animator on {GameObject.Path}: no {type} parameter {name}");
+        }
+    }
+
+    private void WarnOnce(string name, string what)
+    {
+        _warned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_warned.Add(name))
+        {
+            Log.Write($"Animator on {GameObject.Path}: {what} {name}");
+        }
+    }
+}

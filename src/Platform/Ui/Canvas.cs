@@ -1,0 +1,143 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Display;
+
+namespace Platform.Ui;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over everything in screen pixels, scaled from the reference resolution.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Laid over the main camera's view in world units, so its rectangles have true world positions.</summary>
+    ScreenSpaceCamera,
+}
+
+/// <summary>
+/// The root of a user-interface tree. Its rectangle is the screen in canvas units: the reference resolution
+/// scaled to the window, keeping the whole reference height or width in view.
+/// </summary>
+public sealed class Canvas : Behaviour, IUpdate
+{
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Canvases draw in ascending order, camera and overlay canvases alike.</summary>
+    public int SortOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>Camera mode: how far in front of the camera the canvas sits, in world units.</summary>
+    public float PlaneDistance { get; set; } = 10f;
+
+    /// <summary>Camera mode: the camera to cover; the main camera when unset.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public RectTransform RectTransform => GameObject.RectTransform;
+
+    /// <summary>A canvas inside another canvas's tree is drawn as part of that tree.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+            {
+                if (p.GameObject.GetComponent<Canvas>() is { IsDestroyed: false })
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The outermost canvas above (or at) an object, if any.</summary>
+    public static Canvas? RootOf(GameObject gameObject)
+    {
+        Canvas? found = null;
+        for (var t = gameObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                found = canvas;
+            }
+        }
+        return found;
+    }
+
+    private Camera? CoveredCamera => RenderMode == CanvasRenderMode.ScreenSpaceCamera ? WorldCamera ?? World.MainCamera : null;
+
+    /// <summary>
+    /// Sizes and places the root for the current screen and camera. Runs on wake, every frame before the other
+    /// per-frame calls of the scene (canvases are built before their contents) and again before drawing, so world
+    /// positions read in Start and Update are already right.
+    /// </summary>
+    public void RefreshLayout()
+    {
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+        var screen = World.Screen;
+        float width = screen.Width;
+        float height = screen.Height;
+        ScaleFactor = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+        var size = new Vector2(width, height) / ScaleFactor;
+        var rect = RectTransform;
+        rect.Anchor = new Vector2(0.5f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.LocalEulerAngles = Vector3.Zero;
+        if (CoveredCamera is { } camera)
+        {
+            var centre = camera.Transform.Position;
+            float scale = 2f * camera.OrthographicSize / size.Y;
+            rect.LocalPosition = new Vector3(centre.X, centre.Y, centre.Z + PlaneDistance);
+            rect.LocalScale = new Vector3(scale, scale, 1);
+        }
+        else
+        {
+            // Overlay: canvas space is screen pixels with y up, the root centred on the screen.
+            rect.LocalPosition = new Vector3(width / 2f, height / 2f, 0);
+            rect.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
+        }
+    }
+
+    /// <summary>From this canvas's world space to screen pixels with y up.</summary>
+    internal Matrix3x2 ToPixelsYUp => CoveredCamera is { } camera
+        ? Rendering.ScreenMath.WorldToPixelsYUp(camera, World.Screen.Height)
+        : Matrix3x2.Identity;
+
+    /// <summary>A point of this canvas's world space in screen pixels (top-left origin, y down).</summary>
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var p = Vector2.Transform(world, ToPixelsYUp);
+        return new Vector2(p.X, World.Screen.Height - p.Y);
+    }
+
+    /// <summary>A screen point (y down) in this canvas's world space.</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        Matrix3x2.Invert(ToPixelsYUp, out var inverse);
+        return Vector2.Transform(new Vector2(screen.X, World.Screen.Height - screen.Y), inverse);
+    }
+
+    protected internal override void Awake()
+    {
+        _ = GameObject.RectTransform;
+        RefreshLayout();
+    }
+
+    protected internal override void OnEnable()
+    {
+        UiState.Of(World).Canvases.Add(this);
+        RefreshLayout();
+    }
+
+    protected internal override void OnDisable() => UiState.Of(World).Canvases.Remove(this);
+
+    protected internal override void Start() => RefreshLayout();
+
+    void IUpdate.Update() => RefreshLayout();
+}

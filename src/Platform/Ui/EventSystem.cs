@@ -1,0 +1,258 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Ui;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData e);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData e);
+}
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData e);
+}
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData e);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData e);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}
+
+/// <summary>One graphic under the pointer.</summary>
+public readonly record struct RaycastResult(GameObject GameObject, Graphic Graphic, Canvas Canvas, int DrawIndex, Vector2 ScreenPosition)
+{
+    public bool IsValid => GameObject is not null;
+}
+
+/// <summary>What a pointer handler is told. One instance is reused for every event, so keep values, not it.</summary>
+public sealed class PointerEventData
+{
+    /// <summary>Screen pixels, top-left origin.</summary>
+    public Vector2 Position { get; internal set; }
+
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>Movement since the last frame, in screen pixels.</summary>
+    public Vector2 Delta { get; internal set; }
+
+    public RaycastResult PointerPressRaycast { get; internal set; }
+
+    public RaycastResult PointerCurrentRaycast { get; internal set; }
+
+    /// <summary>The object that got the press, or would get the click.</summary>
+    public GameObject? PointerPress { get; internal set; }
+
+    public GameObject? PointerDrag { get; internal set; }
+
+    public GameObject? PointerEnter { get; internal set; }
+
+    public bool Dragging { get; internal set; }
+
+    public bool IsPressed { get; internal set; }
+}
+
+/// <summary>
+/// Turns the pointer into events for the user interface: whatever is topmost under it gets them, or its nearest
+/// parent that handles that kind. Drags start once the pointer has moved more than the threshold from the press.
+/// </summary>
+public sealed class EventSystem : Behaviour, IUpdate
+{
+    private readonly List<RaycastResult> _hits = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly CanvasWalker _walker = new();
+    private readonly PointerEventData _data = new();
+    private Component? _hoverEnter;
+    private Component? _hoverExit;
+    private GameObject? _pressObject;
+    private Component? _clickTarget;
+    private Component? _dragTarget;
+    private Vector2 _lastPosition;
+
+    /// <summary>How far (screen pixels) the pointer must move from the press before a drag begins.</summary>
+    public int PixelDragThreshold { get; set; } = 10;
+
+    /// <summary>Every hittable graphic under the point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPixels, List<RaycastResult> results)
+    {
+        int start = results.Count;
+        UiState.Of(World).SortedRootCanvases(_canvases);
+        foreach (var canvas in _canvases)
+        {
+            _walker.Raycast(canvas, screenPixels, results);
+        }
+        results.Reverse(start, results.Count - start);
+    }
+
+    public bool IsPointerOverUi(Vector2 screenPixels)
+    {
+        _hits.Clear();
+        RaycastAll(screenPixels, _hits);
+        return _hits.Count > 0;
+    }
+
+    void IUpdate.Update()
+    {
+        var input = World.Input;
+        var position = input.PointerPosition;
+        _hits.Clear();
+        RaycastAll(position, _hits);
+        var top = _hits.Count > 0 ? _hits[0] : default;
+        var data = _data;
+        data.Position = position;
+        data.Delta = position - _lastPosition;
+        data.PointerCurrentRaycast = top;
+        _lastPosition = position;
+
+        UpdateHover(top.GameObject);
+        if (input.PointerDown)
+        {
+            Press(top, position);
+        }
+        if (_pressObject is not null && (input.PointerHeld || input.PointerUp))
+        {
+            UpdateDrag(position);
+        }
+        if (input.PointerUp && data.IsPressed)
+        {
+            Release(top.GameObject);
+        }
+    }
+
+    private void UpdateHover(GameObject? hovered)
+    {
+        var data = _data;
+        var enter = hovered is null ? null : FindHandler<IPointerEnterHandler>(hovered);
+        var exit = hovered is null ? null : FindHandler<IPointerExitHandler>(hovered);
+        data.PointerEnter = hovered;
+        if (!ReferenceEquals(exit, _hoverExit))
+        {
+            var old = _hoverExit;
+            _hoverExit = exit;
+            if (old is { IsDestroyed: false })
+            {
+                ((IPointerExitHandler)old).OnPointerExit(data);
+            }
+        }
+        if (!ReferenceEquals(enter, _hoverEnter))
+        {
+            _hoverEnter = enter;
+            if (enter is not null)
+            {
+                ((IPointerEnterHandler)enter).OnPointerEnter(data);
+            }
+        }
+    }
+
+    private void Press(RaycastResult top, Vector2 position)
+    {
+        var data = _data;
+        data.IsPressed = true;
+        data.Dragging = false;
+        data.PressPosition = position;
+        data.PointerPressRaycast = top;
+        data.PointerDrag = null;
+        _pressObject = top.GameObject;
+        _clickTarget = null;
+        _dragTarget = null;
+        if (_pressObject is null)
+        {
+            data.PointerPress = null;
+            return;
+        }
+        var down = FindHandler<IPointerDownHandler>(_pressObject);
+        _clickTarget = FindHandler<IPointerClickHandler>(_pressObject);
+        _dragTarget = FindHandler<IDragHandler>(_pressObject);
+        data.PointerPress = (down ?? _clickTarget)?.GameObject;
+        data.PointerDrag = _dragTarget?.GameObject;
+        ((IPointerDownHandler?)down)?.OnPointerDown(data);
+    }
+
+    private void UpdateDrag(Vector2 position)
+    {
+        var data = _data;
+        if (_dragTarget is not { IsDestroyed: false } target)
+        {
+            return;
+        }
+        if (!data.Dragging)
+        {
+            if (Vector2.Distance(position, data.PressPosition) <= PixelDragThreshold)
+            {
+                return;
+            }
+            data.Dragging = true;
+            (target as IBeginDragHandler)?.OnBeginDrag(data);
+            ((IDragHandler)target).OnDrag(data);
+        }
+        else if (data.Delta != Vector2.Zero)
+        {
+            ((IDragHandler)target).OnDrag(data);
+        }
+    }
+
+    private void Release(GameObject? releasedOver)
+    {
+        var data = _data;
+        data.IsPressed = false;
+        if (_pressObject is { IsDestroyed: false } pressed && FindHandler<IPointerUpHandler>(pressed) is { } up)
+        {
+            ((IPointerUpHandler)up).OnPointerUp(data);
+        }
+        var clickAtRelease = releasedOver is null ? null : FindHandler<IPointerClickHandler>(releasedOver);
+        if (!data.Dragging && _clickTarget is { IsDestroyed: false } && ReferenceEquals(clickAtRelease, _clickTarget))
+        {
+            ((IPointerClickHandler)_clickTarget).OnPointerClick(data);
+        }
+        if (data.Dragging && _dragTarget is { IsDestroyed: false } dragged)
+        {
+            (dragged as IEndDragHandler)?.OnEndDrag(data);
+        }
+        data.Dragging = false;
+        _pressObject = null;
+        _clickTarget = null;
+        _dragTarget = null;
+    }
+
+    /// <summary>The first enabled component implementing the handler, from the object up through its parents.</summary>
+    internal static Component? FindHandler<T>(GameObject start) where T : class
+    {
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T && c.IsActiveAndEnabled)
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+}
