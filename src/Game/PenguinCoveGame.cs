@@ -1,10 +1,10 @@
 using System.Reflection;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Ui;
 using PenguinCove.Diagnostics;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Ui;
 
 namespace PenguinCove;
 

@@ -60,8 +60,8 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var (code, _, error) = Run("0 quit\n", "--scene", "Atlantis");
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Contains("Atlantis", error);
-        Assert.Single(error.Trim().Split('\n'));
+        // Log lines share standard error; the error itself is one line, the last.
+        Assert.Contains("there is no scene \"Atlantis\"", error.Trim().Split('\n')[^1]);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Platform.Core;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using Platform.Core;
 
 namespace PenguinCove.Creatures;
 
@@ -21,7 +21,7 @@ public sealed class AllFishesController : Behaviour
     public int prefGroupIndex;
     private bool bKreiranoJato;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Instance = this;
         InstantiateFishSchool_FishingArea();

@@ -1,8 +1,8 @@
 using System.Numerics;
+using PenguinCove.Fishing;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Scheduling;
-using PenguinCove.Fishing;
 
 namespace PenguinCove.Creatures;
 
@@ -30,7 +30,7 @@ public sealed class FishController : Behaviour, IUpdate
     private Animator? FirstChildAnimator =>
         Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Animator>() : null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (enablePositionOffset)
         {

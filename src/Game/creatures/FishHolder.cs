@@ -1,7 +1,7 @@
 using System.Numerics;
+using PenguinCove.Fishing;
 using Platform.Core;
 using Platform.Scheduling;
-using PenguinCove.Fishing;
 
 namespace PenguinCove.Creatures;
 
@@ -19,7 +19,7 @@ public sealed class FishHolder : Behaviour, IUpdate
     private float timeMove;
     private readonly List<FishController> fishControllerArray = new();
 
-    protected internal override void Start() => StartRoutine(nameof(FirstLeg), FirstLeg());
+    protected override void Start() => StartRoutine(nameof(FirstLeg), FirstLeg());
 
     private IEnumerator<Wait> FirstLeg()
     {

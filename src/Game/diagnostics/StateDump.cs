@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Platform.Core;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using Platform.Core;
 
 namespace PenguinCove.Diagnostics;
 

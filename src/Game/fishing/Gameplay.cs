@@ -1,11 +1,11 @@
 using System.Numerics;
+using PenguinCove.Creatures;
+using PenguinCove.GameState;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Scheduling;
 using Platform.Ui;
-using PenguinCove.Creatures;
-using PenguinCove.GameState;
 
 namespace PenguinCove.Fishing;
 
@@ -62,7 +62,7 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     internal float LineLength => FishingString.SizeDelta.Y;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GameData.bOutOfTime = false;
         GameData.TimeLeft = 60;
@@ -71,7 +71,7 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
         Input.MultiTouchEnabled = false;
     }
 
-    protected internal override void Start() => StartRoutine(nameof(LevelStart), LevelStart());
+    protected override void Start() => StartRoutine(nameof(LevelStart), LevelStart());
 
     private IEnumerator<Wait> LevelStart()
     {
@@ -410,14 +410,8 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
         }
         else if (bScaleEnd)
         {
-            if (NetOpen is not null)
-            {
-                NetOpen.Enabled = false;
-            }
-            if (NetClosed is not null)
-            {
-                NetClosed.Enabled = true;
-            }
+            NetOpen?.Enabled = false;
+            NetClosed?.Enabled = true;
             foreach (var fish in fcNet)
             {
                 fish?.Transform.SetParent(FishingStringEnd.Transform);
@@ -427,14 +421,8 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     private void ShowOpenNet()
     {
-        if (NetOpen is not null)
-        {
-            NetOpen.Enabled = true;
-        }
-        if (NetClosed is not null)
-        {
-            NetClosed.Enabled = false;
-        }
+        NetOpen?.Enabled = true;
+        NetClosed?.Enabled = false;
     }
 
     /// <summary>Shows the level's coins and the fish counter (the chest's coin flight calls it).</summary>
@@ -457,7 +445,7 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     private static float Distance2D(Vector3 a, Vector2 b) => Vector2.Distance(new Vector2(a.X, a.Y), b);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

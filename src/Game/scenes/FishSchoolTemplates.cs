@@ -1,8 +1,8 @@
 using System.Numerics;
+using PenguinCove.Creatures;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Physics;
-using PenguinCove.Creatures;
 
 namespace PenguinCove.Scenes;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Platform.Animation;
+using PenguinCove.Creatures;
+using PenguinCove.Fishing;
 using Platform.Core;
 using Platform.Display;
 using Platform.Rendering;
 using Platform.Ui;
-using PenguinCove.Creatures;
-using PenguinCove.Fishing;
 
 namespace PenguinCove.Scenes;
 

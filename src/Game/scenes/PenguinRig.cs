@@ -76,9 +76,9 @@ internal static class PenguinRig
         controller.AddBool("bFishing");
         controller.AddBool("bNet");
         controller.AddTrigger("tFishingIdle");
-        controller.AddState(idle.Name, idle);
-        controller.AddState(idleNet.Name, idleNet);
-        controller.DefaultState = withNet ? idleNet.Name : idle.Name;
+        var idleState = controller.AddState(idle.Name, idle);
+        var idleNetState = controller.AddState(idleNet.Name, idleNet);
+        controller.DefaultState = withNet ? idleNetState : idleState;
         controller.AddState(cast.Name, cast);
         controller.AddState(castNet.Name, castNet);
         controller.AddState(caught.Name, caught);

@@ -82,7 +82,11 @@ public sealed class Canvas : Behaviour, IUpdate
         var screen = World.Screen;
         float width = screen.Width;
         float height = screen.Height;
-        ScaleFactor = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+        // A camera canvas keeps the reference height, as the world view keeps its height, so its units stay the
+        // same world size in every window shape; an overlay shrinks to fit the whole reference rectangle.
+        ScaleFactor = CoveredCamera is not null
+            ? height / ReferenceResolution.Y
+            : MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
         var size = new Vector2(width, height) / ScaleFactor;
         var rect = RectTransform;
         rect.Anchor = new Vector2(0.5f, 0.5f);

@@ -77,15 +77,18 @@ public class FishSchoolTests
     public void A_leg_of_length_zero_ends_at_once_and_leaves_the_school_where_it_is()
     {
         using var fixture = new FishingFixture();
-        // An area of one point: every leg has length zero.
+        // An area of one point, and a school standing on it: every leg has length zero.
         var point = new Vector3(1, -1, 0);
         fixture.Fishes.LimitTopLeft.Position = point;
         fixture.Fishes.LimitBottomRight.Position = point;
-        fixture.RunFor(3);
+        var school = fixture.Fishes.Transform.GetChild(0);
+        school.Position = point;
+        school.GameObject.GetComponent<FishHolder>()!.SetPostitionOffset();
 
-        foreach (var school in fixture.Fishes.Transform.Children)
+        for (int i = 0; i < 5; i++)
         {
-            Assert.True(Vector3.Distance(point, school.Position) < 1e-4f, $"{school.GameObject.Name} at {school.Position}");
+            fixture.Step();
+            Assert.True(Vector3.Distance(point, school.Position) < 1e-5f, $"frame {i}: {school.Position}");
         }
     }
 
@@ -110,7 +113,7 @@ public class FishSchoolTests
     {
         using var fixture = new FishingFixture();
         int before = fixture.SchoolCount;
-        var fish = fixture.Fishes.GetComponentInChildren<FishController>()!;
+        var fish = fixture.Fishes.GameObject.GetComponentInChildren<FishController>()!;
 
         fish.FishCaught();
         fish.FishCaught();
