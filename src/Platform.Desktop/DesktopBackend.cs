@@ -1,34 +1,411 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+using Platform.Art;
 using Platform.Core;
+using Platform.Desktop.Rendering;
+using Platform.Desktop.Text;
 using Platform.Hosting;
+using Platform.Input;
 using Platform.Rendering;
+using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>The desktop window.</summary>
-public sealed class DesktopBackend : IBackend
+/// <summary>
+/// The desktop window through raylib: input into the world at the start of a frame, the render list drawn and
+/// the sound device fed at its end, paced at 60 frames a second.
+/// </summary>
+public sealed unsafe class DesktopBackend : IBackend
 {
-    public DesktopBackend(HostOptions options) =>
-        throw new BackendStartException($"the desktop window is not available in this build (fullscreen: {options.Fullscreen}); run with --headless.", ExitCodes.NoDisplay);
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Penguin Cove";
+
+    /// <summary>Set to 1 to print one line with the wall-clock time when the first frame is on screen.</summary>
+    public const string FirstFrameMarkerVariable = "PENGUIN_COVE_FIRST_FRAME_MARKER";
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F12, Key.F12), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    ];
+
+    private readonly HostOptions _options;
+    private readonly bool[] _keyHeld = new bool[Keys.Length];
+    private readonly TextRenderer _text = new();
+    private SpriteTextures? _textures;
+    private RenderListDrawer? _drawer;
+    private AudioOutput? _audio;
+    private World? _world;
+    private Task<FontPixels?>? _fontTask;
+    private Task<FontPixels?>? _boldTask;
+    private bool _windowOpen;
+    private bool _firstFrame = true;
+    private bool _firstPresented;
+    private bool _rasterStarted;
+    private bool _audioTried;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _mouseDown;
+    private int _width;
+    private int _height;
+    private float _dpiScale = 1f;
+    private string? _screenshotPath;
+    private bool _closeRequested;
+
+    public DesktopBackend(HostOptions options)
+    {
+        _options = options;
+        if (DisplayCheck.Problem() is string problem)
+        {
+            throw new BackendStartException(problem, ExitCodes.NoDisplay);
+        }
+    }
 
     public bool IsHeadless => false;
 
-    public bool CloseRequested => false;
+    public bool CloseRequested => _closeRequested;
 
     public void Start(World world)
     {
+        _world = world;
+        _textures = new SpriteTextures(world.Log);
+        _drawer = new RenderListDrawer(_textures, _text);
+
+        // Skia and the font rasteriser work while the window opens; the first Svg.Skia parse is the slow one.
+        var parsing = _textures.ParseAll(world.Sprites.All);
+        _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            WaitQuietly(parsing);
+            throw new BackendStartException("the window or its OpenGL 3.3 context could not be created; run with --headless, or check the graphics driver", ExitCodes.NoDisplay);
+        }
+        _windowOpen = true;
+        // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        try
+        {
+            parsing.Wait();
+        }
+        catch (AggregateException e) when (e.InnerException is PictureException picture)
+        {
+            ExceptionDispatchInfo.Capture(picture).Throw();
+        }
+        world.Pictures = _textures;
+        UpdateScreen(world, force: true);
     }
 
-    public float BeginFrame(World world) => 0;
+    public float BeginFrame(World world)
+    {
+        if (!_windowOpen)
+        {
+            return HeadlessBackend.FrameSeconds;
+        }
+        if (Raylib.WindowShouldClose())
+        {
+            _closeRequested = true;
+        }
+        UpdateScreen(world, force: false);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            world.QueueFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            world.QueuePause(minimised);
+        }
+
+        ReadKeys(world.Input);
+        ReadPointer(world.Input);
+
+        float dt = _firstFrame ? HeadlessBackend.FrameSeconds : Raylib.GetFrameTime();
+        _firstFrame = false;
+        return dt;
+    }
+
+    private void UpdateScreen(World world, bool force)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = Raylib.GetWindowScaleDPI().X;
+        if (scale <= 0)
+        {
+            scale = 1f;
+        }
+        if (force || w != _width || h != _height || scale != _dpiScale)
+        {
+            _width = w;
+            _height = h;
+            _dpiScale = scale;
+            world.Screen.Resize(w, h, 96f * scale);
+        }
+    }
+
+    private void ReadKeys(InputState input)
+    {
+        // The queue keeps taps that go down and up between two polls; IsKeyPressed would miss them.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            int slot = KeySlot((KeyboardKey)code);
+            if (slot < 0)
+            {
+                continue;
+            }
+            var key = Keys[slot].Key;
+            input.PressKey(key);
+            _keyHeld[slot] = true;
+            if (key == Key.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else if (key == Key.F12)
+            {
+                RequestScreenshot(ScreenshotPath(_options.DataDir ?? ".", DateTime.Now));
+            }
+        }
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (_keyHeld[i] && !Raylib.IsKeyDown(Keys[i].Raylib))
+            {
+                _keyHeld[i] = false;
+                input.ReleaseKey(Keys[i].Key);
+            }
+        }
+    }
+
+    internal static int KeySlot(KeyboardKey key)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (Keys[i].Raylib == key)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    internal static Key MapKey(KeyboardKey key) => KeySlot(key) is int slot and >= 0 ? Keys[slot].Key : Key.None;
+
+    internal static string ScreenshotPath(string dataDir, DateTime now) =>
+        Path.Combine(dataDir, "screenshot-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+
+    private void ReadPointer(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        input.MovePointer(position);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if ((down || Raylib.IsMouseButtonPressed(MouseButton.Left)) && !_mouseDown)
+        {
+            _mouseDown = true;
+            input.PressPointer(position);
+        }
+        if (_mouseDown && !down)
+        {
+            _mouseDown = false;
+            input.ReleasePointer(position);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.Scroll(wheel);
+        }
+    }
 
     public void Present(World world, RenderList list)
     {
+        if (!_windowOpen || _textures is null || _drawer is null)
+        {
+            return;
+        }
+        InstallFonts(list);
+        if (!_rasterStarted)
+        {
+            _rasterStarted = true;
+            _textures.StartAll(world.MainCamera?.PixelsPerUnit ?? 0f, _dpiScale);
+        }
+        _textures.Upload();
+        _audio?.Pump();
+
+        Raylib.BeginDrawing();
+        var clear = list.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+        _drawer.Draw(list, _dpiScale);
+
+        Image shot = default;
+        bool shooting = _screenshotPath is not null;
+        if (shooting)
+        {
+            // Without the flush the last batch of quads would be missing from the picture.
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+        }
+        Raylib.EndDrawing();
+
+        if (!_firstPresented)
+        {
+            _firstPresented = true;
+            if (Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1")
+            {
+                double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+                Console.Error.WriteLine("FIRST_FRAME " + now.ToString("F6", CultureInfo.InvariantCulture));
+            }
+        }
+        if (shooting)
+        {
+            SaveScreenshot(world, shot, _screenshotPath!);
+            _screenshotPath = null;
+        }
+        // The sound device opens after the first frame is up, so that it does not delay it.
+        if (!_audioTried && world.Audio is not null)
+        {
+            _audioTried = true;
+            if (_options.AudioOut is null)
+            {
+                _audio = AudioOutput.Open(world.Audio, world.Log);
+            }
+        }
     }
 
-    public void RequestScreenshot(string path)
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private void InstallFonts(RenderList list)
     {
+        if (!_text.HasFont && _fontTask is not null && (_fontTask.IsCompleted || HasText(list)))
+        {
+            var pixels = Result(_fontTask);
+            _fontTask = null;
+            if (pixels is not null)
+            {
+                _text.SetFonts(UiFont.Upload(pixels), null);
+            }
+            else
+            {
+                _world?.Log.Write("Text: no TrueType font found (fc-match sans, DejaVu Sans); using raylib's built-in font");
+                _text.SetFonts(UiFont.BuiltIn(), null);
+            }
+        }
+        if (_text.BoldWanted && _boldTask is null && _text.Regular is { IsBuiltIn: false })
+        {
+            _boldTask = Task.Run(() => UiFont.Rasterise(bold: true));
+        }
+        if (_boldTask is { IsCompleted: true } && _text.Regular is UiFont regular)
+        {
+            if (Result(_boldTask) is FontPixels bold)
+            {
+                _text.SetFonts(regular, UiFont.Upload(bold));
+            }
+            _boldTask = Task.FromResult<FontPixels?>(null);
+            _text.BoldWanted = false;
+        }
+    }
+
+    private FontPixels? Result(Task<FontPixels?> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _world?.Log.Write($"Text: the font could not be loaded ({e.Message})");
+            return null;
+        }
+    }
+
+    private static bool HasText(RenderList list)
+    {
+        foreach (ref readonly var cmd in list.Items)
+        {
+            if (cmd.Kind == DrawKind.Text)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    private static void SaveScreenshot(World world, Image shot, string path)
+    {
+        try
+        {
+            if (shot.Data is null)
+            {
+                world.Log.Write($"Screenshot {path} failed: the screen could not be read");
+                return;
+            }
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            if (!Raylib.ExportImage(shot, path))
+            {
+                world.Log.Write($"Screenshot {path} failed: the PNG could not be written");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Write($"Screenshot {path} failed: {e.Message}");
+        }
+        finally
+        {
+            if (shot.Data is not null)
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window error is the one to report.
+        }
     }
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
+        if (_fontTask is not null)
+        {
+            WaitQuietly(_fontTask);
+        }
+        if (_boldTask is not null)
+        {
+            WaitQuietly(_boldTask);
+        }
+        if (_windowOpen)
+        {
+            _textures?.Dispose();
+            _text.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
     }
 }

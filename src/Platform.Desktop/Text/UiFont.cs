@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Platform.Desktop.Text;
+
+/// <summary>
+/// A TrueType font rasterised once at a large size into a premultiplied, mipmapped atlas, or raylib's built-in
+/// bitmap font. The glyph table is managed so that measuring and drawing need no native string calls.
+/// </summary>
+internal sealed unsafe class UiFont : IDisposable
+{
+    public const int LoadSize = 96;
+    public const int Padding = 4;
+
+    private readonly Dictionary<int, int> _index;
+    private readonly float[] _advance;
+    private readonly int _fallback;
+    private readonly bool _owned;
+    private Font _font;
+
+    private UiFont(Font font, bool owned, float spacing)
+    {
+        _font = font;
+        _owned = owned;
+        _index = new Dictionary<int, int>(font.GlyphCount);
+        _advance = new float[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            _index[glyph.Value] = i;
+            // A bitmap font leaves the advance at 0 and means "the glyph's width".
+            _advance[i] = (glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX) + spacing;
+        }
+        _fallback = _index.TryGetValue('?', out int q) ? q : 0;
+        AscentRatio = EstimateAscent();
+    }
+
+    public Font Font => _font;
+
+    public float BaseSize => _font.BaseSize;
+
+    public float AscentRatio { get; }
+
+    public bool IsBuiltIn => !_owned;
+
+    public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+    public float Advance(int codepoint) => _advance[GlyphIndex(codepoint)];
+
+    // 'H' stands on the baseline: its top offset plus its height is the ascent at the base size.
+    private float EstimateAscent()
+    {
+        if (!_index.TryGetValue('H', out int h))
+        {
+            return 0.8f;
+        }
+        float ascent = _font.Glyphs[h].OffsetY + _font.Recs[h].Height;
+        return ascent > 0 ? ascent / _font.BaseSize : 0.8f;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the typographic symbols the game's texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        foreach (char c in "–—‘’“”…•←→★♥✓")
+        {
+            list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Candidate font files, best first: fontconfig's answer, then the usual install paths.</summary>
+    public static IEnumerable<string> Candidates(bool bold)
+    {
+        if (FcMatch(bold ? "sans:style=Bold" : "sans:style=Regular") is string matched)
+        {
+            yield return matched;
+        }
+        string[] regular =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf",
+            "C:\\Windows\\Fonts\\segoeui.ttf", "C:\\Windows\\Fonts\\arial.ttf",
+        ];
+        string[] boldPaths =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            "C:\\Windows\\Fonts\\segoeuib.ttf", "C:\\Windows\\Fonts\\arialbd.ttf",
+        ];
+        foreach (string path in bold ? boldPaths : regular)
+        {
+            if (File.Exists(path))
+            {
+                yield return path;
+            }
+        }
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(psi);
+            if (process is null)
+            {
+                return null;
+            }
+            string file = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            bool trueType = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            // A bold request that falls back to the regular face is no bold face.
+            bool wrongFace = pattern.Contains("Bold", StringComparison.Ordinal) && !Path.GetFileName(file).Contains("Bold", StringComparison.OrdinalIgnoreCase);
+            return trueType && !wrongFace && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>CPU half of loading, safe on a worker: glyphs, atlas packing, premultiplied mip chain.</summary>
+    public static FontPixels? Rasterise(bool bold)
+    {
+        int[] codepoints = Codepoints();
+        foreach (string path in Candidates(bold))
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null)
+            {
+                continue;
+            }
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                continue;
+            }
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            int w = atlas.Width, h = atlas.Height;
+            int levels = SvgRaster.MipLevels(w, h);
+            byte[] chain = GC.AllocateUninitializedArray<byte>(SvgRaster.ChainBytes(w, h, levels));
+            var source = new ReadOnlySpan<byte>(atlas.Data, w * h * 4);
+            for (int i = 0; i < source.Length; i += 4)
+            {
+                // White glyphs with coverage in alpha: premultiplied, every channel is the coverage.
+                byte a = source[i + 3];
+                chain[i] = a;
+                chain[i + 1] = a;
+                chain[i + 2] = a;
+                chain[i + 3] = a;
+            }
+            Raylib.UnloadImage(atlas);
+            SvgRaster.BuildMips(chain, w, h, levels);
+            return new FontPixels(path, glyphs, recs, codepoints.Length, new RasterImage(chain, w, h, levels));
+        }
+        return null;
+    }
+
+    /// <summary>GL half of loading, on the main thread.</summary>
+    public static UiFont Upload(FontPixels pixels)
+    {
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = pixels.GlyphCount,
+            GlyphPadding = Padding,
+            Glyphs = pixels.Glyphs,
+            Recs = pixels.Recs,
+            Texture = TextureUpload.Upload(pixels.Atlas),
+        };
+        return new UiFont(font, owned: true, spacing: 0);
+    }
+
+    /// <summary>raylib's 10 px bitmap font; its letters stand one pixel apart at the base size.</summary>
+    public static UiFont BuiltIn() => new(Raylib.GetFontDefault(), owned: false, spacing: 1);
+
+    public void Dispose()
+    {
+        if (_owned && _font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(_font);
+            _font = default;
+        }
+    }
+}
+
+/// <summary>A font rasterised off the main thread, waiting for its texture.</summary>
+internal sealed unsafe class FontPixels(string path, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, RasterImage atlas)
+{
+    public string Path { get; } = path;
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public int GlyphCount { get; } = glyphCount;
+    public RasterImage Atlas { get; } = atlas;
+}
