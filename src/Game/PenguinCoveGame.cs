@@ -2,6 +2,7 @@ using System.Reflection;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Ui;
 
 namespace PenguinCove;
 
@@ -10,13 +11,14 @@ public sealed class PenguinCoveGame : IGame
 {
     public string Name => "penguin-cove";
 
-    public string FirstScene => SceneNames.Placeholder;
+    public string FirstScene => SceneNames.Demo;
 
     public string DataFolderName => "penguin-cove";
 
     public void Setup(World world, HostOptions options)
     {
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
+        UiModule.Install(world);
         SceneRegistry.RegisterAll(world);
     }
 }

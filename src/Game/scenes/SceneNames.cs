@@ -4,4 +4,5 @@ namespace PenguinCove.Scenes;
 public static class SceneNames
 {
     public const string Placeholder = "Placeholder";
+    public const string Demo = "Demo";
 }

@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll(World world)
     {
         world.Scenes.Register(SceneNames.Placeholder, PlaceholderScene.Build);
+        world.Scenes.Register(SceneNames.Demo, DemoScene.Build);
     }
 }
