@@ -197,7 +197,7 @@ public class AnimatorTests
         var world = TestWorlds.Create();
         var actor = new GameObject(world, "Actor");
         var body = new GameObject(world, "Body", parent: actor.Transform);
-        var tail = new GameObject(world, "Tail", parent: body.Transform).AddComponent<Rendering.SpriteRenderer>();
+        var tail = new GameObject(world, "Tail", parent: body.Transform).AddComponent<Platform.Rendering.SpriteRenderer>();
         var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
         world.StepFrames(1);
 

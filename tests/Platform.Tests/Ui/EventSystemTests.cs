@@ -188,7 +188,7 @@ public class EventSystemTests
 
         f.Press(Centre);
 
-        Assert.Equal(Rendering.Color.White, image.Color);
+        Assert.Equal(Platform.Rendering.Color.White, image.Color);
         Assert.Equal(ColorBlock.Default.Pressed, DrawnColor(f.World, f.ButtonObject));
         f.Release(Centre);
         Assert.Equal(ColorBlock.Default.Highlighted, DrawnColor(f.World, f.ButtonObject));
@@ -204,7 +204,7 @@ public class EventSystemTests
         Assert.Equal(Centre, point);
     }
 
-    private static Rendering.Color DrawnColor(World world, GameObject source)
+    private static Platform.Rendering.Color DrawnColor(World world, GameObject source)
     {
         foreach (var item in world.RenderList.Items)
         {
