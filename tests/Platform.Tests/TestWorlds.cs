@@ -20,7 +20,7 @@ internal static class TestWorlds
         return world;
     }
 
-    public static void Step(this World world, int frames)
+    public static void StepFrames(this World world, int frames)
     {
         for (int i = 0; i < frames; i++)
         {

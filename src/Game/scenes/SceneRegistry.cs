@@ -7,7 +7,7 @@ public static class SceneRegistry
 {
     public static void RegisterAll(World world)
     {
-        world.Scenes.Register(SceneNames.Placeholder, PlaceholderScene.Build);
+        world.Scenes.Register(SceneNames.Demo, DemoScene.Build);
         world.Scenes.Register(SceneNames.RodLevel, FishingScene.BuildRod);
         world.Scenes.Register(SceneNames.NetLevel, FishingScene.BuildNet);
     }

@@ -23,7 +23,7 @@ public class AnimatorTests
         var actor = new GameObject(world, "Actor");
         var recorder = actor.AddComponent<Recorder>();
         var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
-        world.Step(1); // the entry frame shows the default state at time 0
+        world.StepFrames(1); // the entry frame shows the default state at time 0
         return (world, animator, recorder);
     }
 
@@ -40,7 +40,7 @@ public class AnimatorTests
         var (world, animator, _) = Build(controller);
 
         animator.SetTrigger("tToggle");
-        world.Step(3);
+        world.StepFrames(3);
 
         Assert.Equal("Open", animator.CurrentStateName);
         Assert.False(animator.GetTrigger("tToggle"), "the transition that fired should have reset the trigger");
@@ -124,11 +124,11 @@ public class AnimatorTests
         var controller = new AnimatorController();
         controller.AddState("Slide", Slide("slide"));
         var (world, animator, _) = Build(controller);
-        world.Step(6);
+        world.StepFrames(6);
         float before = animator.Transform.LocalPosition.X;
 
         world.Time.TimeScale = 0;
-        world.Step(30);
+        world.StepFrames(30);
 
         Assert.Equal(before, animator.Transform.LocalPosition.X);
     }
@@ -177,10 +177,10 @@ public class AnimatorTests
         var world = TestWorlds.Create();
         var first = new GameObject(world, "A").AddComponent<Animator>(a => a.Controller = controller);
         var second = new GameObject(world, "B").AddComponent<Animator>(a => a.Controller = controller);
-        world.Step(1);
+        world.StepFrames(1);
 
         first.SetBool("bOpen", true);
-        world.Step(2);
+        world.StepFrames(2);
 
         Assert.Equal("Open", first.CurrentStateName);
         Assert.Equal("Closed", second.CurrentStateName);
@@ -197,9 +197,9 @@ public class AnimatorTests
         var world = TestWorlds.Create();
         var actor = new GameObject(world, "Actor");
         var body = new GameObject(world, "Body", parent: actor.Transform);
-        var tail = new GameObject(world, "Tail", parent: body.Transform).AddComponent<Rendering.SpriteRenderer>();
+        var tail = new GameObject(world, "Tail", parent: body.Transform).AddComponent<Platform.Rendering.SpriteRenderer>();
         var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
-        world.Step(1);
+        world.StepFrames(1);
 
         Advance(animator, 0.25f);
         Assert.Equal(0.5f, tail.Color.A, 3);

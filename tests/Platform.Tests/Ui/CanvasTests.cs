@@ -17,7 +17,7 @@ public class CanvasTests
     {
         using var world = TestWorlds.Create(width, height);
         var canvas = TestWorlds.Canvas(world);
-        world.Step(1);
+        world.StepFrames(1);
 
         Assert.Equal(scale, canvas.GetComponent<Canvas>()!.ScaleFactor, 4);
         Assert.Equal(canvasWidth, canvas.RectTransform.Size.X, 2);
@@ -37,7 +37,7 @@ public class CanvasTests
         var corner = TestWorlds.Box(world, "Corner", canvas, Vector2.Zero, new Vector2(192, 108));
         corner.RectTransform.Anchor = Vector2.One;
         corner.RectTransform.Pivot = Vector2.One;
-        world.Step(1);
+        world.StepFrames(1);
 
         Span<Vector2> corners = stackalloc Vector2[4];
         full.RectTransform.GetWorldCorners(corners);
@@ -68,7 +68,7 @@ public class CanvasTests
         line.RectTransform.Anchor = new Vector2(0.5f, 1f);
         var reader = line.AddComponent<StartReader>();
 
-        world.Step(1);
+        world.StepFrames(1);
 
         // The top edge of a 10-unit-high view centred on y = 1.
         Assert.Equal(-4f, reader.SeenInStart.X, 3);
@@ -82,7 +82,7 @@ public class CanvasTests
         var canvas = TestWorlds.Canvas(world);
         var box = TestWorlds.Box(world, "Box", canvas, new Vector2(300, 150), new Vector2(120, 60));
         box.RectTransform.Pivot = Vector2.Zero;
-        world.Step(1);
+        world.StepFrames(1);
 
         var item = Single(world, box);
         // Canvas units are 2/3 of a pixel at 1280x720; +y in the canvas is up the screen.
@@ -103,7 +103,7 @@ public class CanvasTests
         var inner = TestWorlds.Box(world, "Inner", panel, Vector2.Zero, new Vector2(100, 100));
         inner.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
         TestWorlds.Box(world, "Badge", top, Vector2.Zero, new Vector2(50, 50));
-        world.Step(1);
+        world.StepFrames(1);
 
         var names = new List<string>();
         foreach (var item in world.RenderList.Items)
@@ -124,7 +124,7 @@ public class CanvasTests
         var inner = TestWorlds.Box(world, "Inner", outer, new Vector2(150, 0), new Vector2(300, 300));
         inner.AddComponent<ScrollRect>();
         TestWorlds.Box(world, "Item", inner, Vector2.Zero, new Vector2(50, 50));
-        world.Step(1);
+        world.StepFrames(1);
 
         var items = world.RenderList.Items;
         var kinds = new List<DrawKind>();
@@ -156,7 +156,7 @@ public class CanvasTests
             cells.Add(TestWorlds.Box(world, $"Cell{i}", grid, Vector2.Zero, Vector2.One));
         }
         cells[1].SetActive(false);
-        world.Step(1);
+        world.StepFrames(1);
 
         // Three columns fit in 330 units; the inactive cell takes no place.
         Span<Vector2> corners = stackalloc Vector2[4];

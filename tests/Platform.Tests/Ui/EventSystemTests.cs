@@ -20,7 +20,7 @@ public class EventSystemTests
             ButtonObject = TestWorlds.Box(World, "Button", Canvas, Vector2.Zero, new Vector2(300, 150));
             Button = ButtonObject.AddComponent<Button>();
             Button.OnClick.Add(() => Clicks++);
-            World.Step(1);
+            World.StepFrames(1);
         }
 
         public World World { get; }
@@ -41,19 +41,19 @@ public class EventSystemTests
         public void Press(Vector2 at)
         {
             World.Input.PressPointer(at);
-            World.Step(1);
+            World.StepFrames(1);
         }
 
         public void Move(Vector2 to)
         {
             World.Input.MovePointer(to);
-            World.Step(1);
+            World.StepFrames(1);
         }
 
         public void Release(Vector2 at)
         {
             World.Input.ReleasePointer(at);
-            World.Step(1);
+            World.StepFrames(1);
         }
 
         public void Dispose() => World.Dispose();
@@ -114,7 +114,7 @@ public class EventSystemTests
 
         f.Press(Centre);
         f.Release(Centre);
-        f.World.Step(2);
+        f.World.StepFrames(2);
 
         Assert.Equal(1, f.Clicks);
     }
@@ -188,7 +188,7 @@ public class EventSystemTests
 
         f.Press(Centre);
 
-        Assert.Equal(Rendering.Color.White, image.Color);
+        Assert.Equal(Platform.Rendering.Color.White, image.Color);
         Assert.Equal(ColorBlock.Default.Pressed, DrawnColor(f.World, f.ButtonObject));
         f.Release(Centre);
         Assert.Equal(ColorBlock.Default.Highlighted, DrawnColor(f.World, f.ButtonObject));
@@ -204,7 +204,7 @@ public class EventSystemTests
         Assert.Equal(Centre, point);
     }
 
-    private static Rendering.Color DrawnColor(World world, GameObject source)
+    private static Platform.Rendering.Color DrawnColor(World world, GameObject source)
     {
         foreach (var item in world.RenderList.Items)
         {
