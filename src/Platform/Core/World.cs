@@ -314,10 +314,12 @@ public sealed class World : IDisposable
     /// <summary>An object's active-in-hierarchy flag changed: wake, enable or disable its subtree.</summary>
     internal void ActivityChanged(GameObject gameObject, bool active)
     {
-        // Copy: callbacks may add components or children.
-        var components = gameObject.Components.ToArray();
-        foreach (var component in components)
+        // By index, not a copy: this runs whenever an animation flips an object on or off. Callbacks may add
+        // components (appended, visited too) but removal waits for the end of the frame.
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed)
             {
                 continue;
@@ -343,9 +345,10 @@ public sealed class World : IDisposable
                 (component as Behaviour)?.StopAllRoutines();
             }
         }
-        var children = gameObject.Transform.Children.ToArray();
-        foreach (var child in children)
+        var children = gameObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.ActiveSelf && !child.IsDestroyed)
             {
                 ActivityChanged(child.GameObject, active);

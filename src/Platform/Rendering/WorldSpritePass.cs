@@ -7,7 +7,6 @@ namespace Platform.Rendering;
 public sealed class WorldSpritePass : IRenderPass
 {
     private readonly List<Entry> _entries = new();
-    private static readonly EntryOrder Order = new();
 
     private readonly struct Entry(SpriteRenderer renderer, Matrix3x2 world, float z)
     {
@@ -16,9 +15,8 @@ public sealed class WorldSpritePass : IRenderPass
         public readonly float Z = z;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b)
+    // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
+    private static readonly Comparison<Entry> Order = static (a, b) =>
         {
             int c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             if (c != 0)
@@ -28,8 +26,7 @@ public sealed class WorldSpritePass : IRenderPass
             // Farther (larger z) first, so nearer sprites land on top.
             c = b.Z.CompareTo(a.Z);
             return c != 0 ? c : a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id);
-        }
-    }
+        };
 
     public void Build(World world, RenderList list)
     {
@@ -51,7 +48,7 @@ public sealed class WorldSpritePass : IRenderPass
             _entries.Add(new Entry(r, transform.WorldMatrix, transform.Position.Z));
         }
         // Creation order is the last key, so the unstable sort still gives one answer.
-        _entries.Sort(Order);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries).Sort(Order);
         float height = world.Screen.Height;
         var toPixels = ScreenMath.WorldToPixelsYUp(camera, height);
         for (int i = 0; i < _entries.Count; i++)

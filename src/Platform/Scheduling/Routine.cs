@@ -5,13 +5,15 @@ namespace Platform.Scheduling;
 /// <summary>A resumable routine: a stack of iterators (nested routines on top) and what the top one waits for.</summary>
 public sealed class Routine
 {
-    private readonly List<IEnumerator<Wait>> _stack = new(2);
+    // The running iterator, and the callers of a nested routine beneath it (allocated only when nesting).
+    private IEnumerator<Wait>? _top;
+    private List<IEnumerator<Wait>>? _callers;
 
     internal Routine(Behaviour? owner, string name, IEnumerator<Wait> body)
     {
         Owner = owner;
         Name = name;
-        _stack.Add(body);
+        _top = body;
         IsRunning = true;
     }
 
@@ -33,16 +35,21 @@ public sealed class Routine
 
     internal long YieldFrame { get; set; }
 
-    internal IEnumerator<Wait> Top => _stack[^1];
+    internal IEnumerator<Wait> Top => _top!;
 
-    internal int Depth => _stack.Count;
+    internal int Depth => 1 + (_callers?.Count ?? 0);
 
-    internal void Push(IEnumerator<Wait> inner) => _stack.Add(inner);
+    internal void Push(IEnumerator<Wait> inner)
+    {
+        (_callers ??= new List<IEnumerator<Wait>>(2)).Add(_top!);
+        _top = inner;
+    }
 
     internal void Pop()
     {
-        _stack[^1].Dispose();
-        _stack.RemoveAt(_stack.Count - 1);
+        _top!.Dispose();
+        _top = _callers![^1];
+        _callers.RemoveAt(_callers.Count - 1);
     }
 
     internal void Stop()
@@ -52,10 +59,15 @@ public sealed class Routine
             return;
         }
         IsRunning = false;
-        for (int i = _stack.Count - 1; i >= 0; i--)
+        _top?.Dispose();
+        _top = null;
+        if (_callers is not null)
         {
-            _stack[i].Dispose();
+            for (int i = _callers.Count - 1; i >= 0; i--)
+            {
+                _callers[i].Dispose();
+            }
+            _callers.Clear();
         }
-        _stack.Clear();
     }
 }
