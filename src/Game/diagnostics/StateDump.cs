@@ -2,6 +2,7 @@ using System.Text.Json;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using PenguinCove.Scenes;
 using Platform.Core;
 
 namespace PenguinCove.Diagnostics;
@@ -13,6 +14,7 @@ internal static class StateDump
     {
         world.DumpStates.Add(("GameData", WriteGameData));
         world.DumpStates.Add(("Gameplay", writer => WriteGameplay(world, writer)));
+        world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
     }
 
     private static void WriteGameData(Utf8JsonWriter w)
@@ -32,6 +34,14 @@ internal static class StateDump
         w.WriteNumber(nameof(GameData.StartFishCount), GameData.StartFishCount);
         w.WriteString(nameof(GameData.sTestiranje), GameData.sTestiranje);
         w.WriteNumber("ItemsDataListCount", GameData.ItemsDataList.Count);
+        w.WriteEndObject();
+    }
+
+    private static void WriteDemo(World world, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("panelOpen", world.FindFirst<DemoPanel>()?.IsOpen == true);
+        w.WriteBoolean("panelActive", world.Find("Canvas/Panel") is not null);
         w.WriteEndObject();
     }
 

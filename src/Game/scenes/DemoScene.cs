@@ -13,6 +13,7 @@ public static class DemoScene
 {
     public static void Build(World world)
     {
+        // Objects, back to front.
         var camera = new GameObject(world, "Main Camera");
         camera.AddComponent<Camera>(c =>
         {
@@ -20,97 +21,50 @@ public static class DemoScene
             c.BackgroundColor = new Color(0.2f, 0.55f, 0.8f);
         });
         new GameObject(world, "EventSystem").AddComponent<EventSystem>();
+        SceneKit.Picture(world, "Background", "background", Vector3.Zero, -100);
 
         var canvas = new GameObject(world, "Canvas", rectTransform: true);
         canvas.AddComponent<Canvas>();
+        var title = SceneKit.Rect(world, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 160), new Vector2(0.5f, 1f));
+        SceneKit.AddText(title, "Penguin <color=#ffd23f>Cove</color>", 120, Color.White).Bold = true;
 
-        var sea = Box(world, "Sea", canvas, new Color(0.1f, 0.35f, 0.6f));
-        sea.RectTransform.AnchorMin = Vector2.Zero;
-        sea.RectTransform.AnchorMax = new Vector2(1, 0.45f);
-        sea.RectTransform.SizeDelta = Vector2.Zero;
-        sea.GetComponent<Image>()!.RaycastTarget = false;
-
-        var title = new GameObject(world, "Title", rectTransform: true, parent: canvas.Transform);
-        title.RectTransform.Anchor = new Vector2(0.5f, 1f);
-        title.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        title.RectTransform.AnchoredPosition = new Vector2(0, -60);
-        title.RectTransform.SizeDelta = new Vector2(1200, 160);
-        title.AddComponent<Text>(t =>
-        {
-            t.Value = "Penguin <color=#ffd23f>Cove</color>";
-            t.FontSize = 120;
-            t.Alignment = TextAlign.MiddleCenter;
-            t.Bold = true;
-        });
-
-        var buttonOpen = Box(world, "ButtonOpen", canvas, new Color(1f, 0.6f, 0.2f));
-        buttonOpen.RectTransform.SizeDelta = new Vector2(420, 140);
-        buttonOpen.RectTransform.AnchoredPosition = new Vector2(0, -100);
+        var buttonOpen = SceneKit.Rect(world, "ButtonOpen", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(420, 140));
+        SceneKit.AddImage(buttonOpen, world.Sprites.Get("ui-button"));
         Label(world, buttonOpen, "Open");
         var click = buttonOpen.AddComponent<AudioSource>(s => s.Clip = ClickSound());
 
-        var panel = Box(world, "Panel", canvas, new Color(0.95f, 0.95f, 1f));
-        panel.RectTransform.SizeDelta = new Vector2(900, 600);
-        panel.AddComponent<CanvasGroup>();
-        var buttonClose = Box(world, "ButtonClose", panel, new Color(0.9f, 0.3f, 0.3f));
-        buttonClose.RectTransform.SizeDelta = new Vector2(320, 120);
-        buttonClose.RectTransform.AnchoredPosition = new Vector2(0, -180);
+        var panel = SceneKit.Rect(world, "Panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 660));
+        SceneKit.AddImage(panel, world.Sprites.Get("ui-panel"));
+        var fish = SceneKit.Rect(world, "Fish", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(260, 160));
+        SceneKit.AddImage(fish, world.Sprites.Get("fish-00-a"), raycastTarget: false);
+        var buttonClose = SceneKit.Rect(world, "ButtonClose", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(330, 110));
+        SceneKit.AddImage(buttonClose, world.Sprites.Get("ui-button-blue"));
         Label(world, buttonClose, "Close");
+
+        // Wiring and values.
+        panel.AddComponent<CanvasGroup>();
         panel.AddComponent<Animator>(a => a.Controller = PanelController());
         var demoPanel = panel.AddComponent<DemoPanel>();
         panel.SetActive(false);
-
-        if (world.Sprites.TryGet("ui-button", out var buttonSprite))
-        {
-            buttonOpen.GetComponent<Image>()!.Sprite = buttonSprite;
-            buttonClose.GetComponent<Image>()!.Sprite = buttonSprite;
-        }
-
-        buttonOpen.GetComponent<Button>()!.OnClick.Add(() =>
+        buttonOpen.AddComponent<Button>().OnClick.Add(() =>
         {
             click.Play();
             demoPanel.Open();
         });
-        buttonClose.GetComponent<Button>()!.OnClick.Add(() =>
+        buttonClose.AddComponent<Button>().OnClick.Add(() =>
         {
             click.Play();
             demoPanel.Close();
         });
-
-        world.DumpStates.RemoveAll(d => d.Name == "demo");
-        world.DumpStates.Add(("demo", writer =>
-        {
-            writer.WriteStartObject();
-            writer.WriteBoolean("panelOpen", world.FindFirst<DemoPanel>()?.IsOpen == true);
-            writer.WriteBoolean("panelActive", world.Find("Canvas/Panel") is not null);
-            writer.WriteEndObject();
-        }
-        ));
-    }
-
-    private static GameObject Box(World world, string name, GameObject parent, Color color)
-    {
-        var box = new GameObject(world, name, rectTransform: true, parent: parent.Transform);
-        box.AddComponent<Image>(i => i.Color = color);
-        if (name.StartsWith("Button", StringComparison.Ordinal))
-        {
-            box.AddComponent<Button>();
-        }
-        return box;
     }
 
     private static void Label(World world, GameObject button, string text)
     {
-        var label = new GameObject(world, "Label", rectTransform: true, parent: button.Transform);
+        var label = SceneKit.Rect(world, "Label", button.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         label.RectTransform.Stretch();
-        label.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = 64;
-            t.Alignment = TextAlign.MiddleCenter;
-            t.Color = Color.White;
-            t.RaycastTarget = false;
-        });
+        label.RectTransform.SizeDelta = new Vector2(0, -16);
+        label.RectTransform.AnchoredPosition = new Vector2(0, 8);
+        SceneKit.AddText(label, text, 64, Color.White);
     }
 
     private static AnimatorController PanelController()
