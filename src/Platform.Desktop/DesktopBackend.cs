@@ -289,7 +289,8 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private void InstallFonts(RenderList list)
     {
-        if (!_text.HasFont && _fontTask is not null && (_fontTask.IsCompleted || HasText(list)))
+        // The atlas upload waits for a frame that needs text, or for the first frame to be on screen.
+        if (!_text.HasFont && _fontTask is not null && ((_firstPresented && _fontTask.IsCompleted) || HasText(list)))
         {
             var pixels = Result(_fontTask);
             _fontTask = null;

@@ -86,10 +86,14 @@ public sealed class WindowTests : IDisposable
     private static (byte R, byte G, byte B) Expected(Color c) =>
         ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
+    // One window serves the drawing and the sound checks: opening a third raylib window in one process
+    // crashed the test host now and then.
     [DisplayFact]
-    public void The_window_draws_exactly_what_the_render_list_holds()
+    public void The_window_draws_exactly_what_the_render_list_holds_and_feeds_the_sound_device()
     {
         using var world = new World();
+        var mixer = new CountingMixer();
+        world.Audio = mixer;
         var circle = TestSvg.Add(world.Sprites, "circle", TestSvg.RedCircle);
         var redBlue = TestSvg.Add(world.Sprites, "red-blue", TestSvg.RedBlue);
         using var backend = new DesktopBackend(new HostOptions { DataDir = _dir });
@@ -115,7 +119,10 @@ public sealed class WindowTests : IDisposable
         File.Copy(shotPath, Path.Combine(Path.GetTempPath(), "penguin-desktop-smoke.png"), overwrite: true);
 
         using var shot = SKBitmap.Decode(shotPath);
-        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // Screenshots are in physical pixels; on a high-density screen the layout is scaled.
+        float k = shot.Width / 1280f;
+        Assert.Equal(720 * k, shot.Height, 0.5f);
+        SKColor At(int x, int y) => shot.GetPixel((int)(x * k), (int)(y * k));
         var bg = Expected(Background);
         var half = ((byte)((bg.R + 255) / 2), (byte)((bg.G + 255) / 2), (byte)((bg.B + 255) / 2));
         var cases = new (string What, int X, int Y, (byte R, byte G, byte B) Colour)[]
@@ -141,7 +148,7 @@ public sealed class WindowTests : IDisposable
         var failures = new List<string>();
         foreach (var (what, x, y, colour) in cases)
         {
-            var p = shot.GetPixel(x, y);
+            var p = At(x, y);
             if (Math.Abs(p.Red - colour.R) > 8 || Math.Abs(p.Green - colour.G) > 8 || Math.Abs(p.Blue - colour.B) > 8)
             {
                 failures.Add($"{what} at ({x},{y}): expected {colour}, got ({p.Red},{p.Green},{p.Blue})");
@@ -156,7 +163,7 @@ public sealed class WindowTests : IDisposable
             {
                 for (int x = x0; x < x1; x++)
                 {
-                    var p = shot.GetPixel(x, y);
+                    var p = At(x, y);
                     if (Math.Abs(p.Red - bg.R) + Math.Abs(p.Green - bg.G) + Math.Abs(p.Blue - bg.B) > 60)
                     {
                         n++;
@@ -170,7 +177,7 @@ public sealed class WindowTests : IDisposable
         {
             for (int x = 600; x < 1000; x++)
             {
-                var p = shot.GetPixel(x, y);
+                var p = At(x, y);
                 redInk += p.Red > 180 && p.Green < 80 && p.Blue < 80 ? 1 : 0;
             }
         }
@@ -191,6 +198,36 @@ public sealed class WindowTests : IDisposable
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // Sound: pushed from the frame thread, or one line says there is no device.
+        int silentLines = world.Log.Lines.Count(l => l == "Sound: no audio device; running silent");
+        if (silentLines == 0)
+        {
+            Assert.True(mixer.Frames > 0, "a device opened but the mixer was never asked for sound");
+            Assert.Equal(Environment.CurrentManagedThreadId, mixer.Thread);
+        }
+        else
+        {
+            Assert.Equal(1, silentLines);
+            Assert.Equal(0, mixer.Frames);
+        }
+    }
+
+
+    /// <summary>Counts what the device asks for and on which thread.</summary>
+    private sealed class CountingMixer : Audio.IAudioRenderer
+    {
+        public int SampleRate => 48000;
+
+        public long Frames;
+        public int? Thread;
+
+        public void Render(Span<float> interleavedStereo)
+        {
+            Frames += interleavedStereo.Length / 2;
+            Thread ??= Environment.CurrentManagedThreadId;
+            interleavedStereo.Clear();
+        }
     }
 
     [DisplayFact]
