@@ -78,10 +78,17 @@ public static class EngineHost
         }
         using (backend)
         {
+            string firstScene = options.Scene ?? game.FirstScene;
             try
             {
                 game.Setup(world, options);
+                if (!world.Scenes.Exists(firstScene))
+                {
+                    error.WriteLine($"{game.Name}: there is no scene \"{firstScene}\" (scenes: {string.Join(", ", world.Scenes.Names)}).");
+                    return ExitCodes.BadArguments;
+                }
                 backend.Start(world);
+                world.Scenes.Load(firstScene);
             }
             catch (PictureException e)
             {
@@ -94,13 +101,6 @@ public static class EngineHost
                 return e.ExitCode;
             }
 
-            string firstScene = options.Scene ?? game.FirstScene;
-            if (!world.Scenes.Exists(firstScene))
-            {
-                error.WriteLine($"{game.Name}: there is no scene \"{firstScene}\" (scenes: {string.Join(", ", world.Scenes.Names)}).");
-                return ExitCodes.BadArguments;
-            }
-            world.Scenes.Load(firstScene);
 
             var automation = script is null ? null : new AutomationRunner(script, output, backend);
             using var audioFile = options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer
