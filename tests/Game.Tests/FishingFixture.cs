@@ -15,12 +15,12 @@ internal sealed class FishingFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true)
+    public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true, int width = 1280, int height = 720)
     {
         GameData.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;
         World = new World(new WorldOptions { Seed = seed });
-        World.Screen.Resize(1280, 720, 96);
+        World.Screen.Resize(width, height, 96);
         UiModule.Install(World);
         World.Sprites.AddEmbedded(typeof(Gameplay).Assembly);
         SceneRegistry.RegisterAll(World);

@@ -132,6 +132,21 @@ public class CastTests
         Assert.InRange(removedAfter, delay - 1e-6, delay + (3 * FishingFixture.Frame));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_line_hangs_from_the_rod_tip_in_any_window_shape(int width, int height)
+    {
+        using var fixture = new FishingFixture(width: width, height: height);
+        var tip = PenguinRig.RodTip(FishingScene.PenguinFeet);
+        var line = fixture.Gameplay.FishingString.Position;
+        Assert.True(Vector2.Distance(new Vector2(tip.X, tip.Y), new Vector2(line.X, line.Y)) < 1e-3f, $"line at {line}, tip at {tip}");
+        Assert.Equal(FishingScene.LineRestLength, fixture.Gameplay.LineLength, 4);
+        var end = fixture.Gameplay.FishingStringEnd.Transform.Position;
+        Assert.Equal(FishingScene.LineRestLength, Vector2.Distance(new Vector2(line.X, line.Y), new Vector2(end.X, end.Y)), 3);
+    }
+
     [Fact]
     public void The_level_uses_up_one_rod_and_runs_after_its_start()
     {
