@@ -174,14 +174,7 @@ public sealed class Animator : Behaviour, IAnimationStep
 
     private void Take(AnimatorTransition transition)
     {
-        foreach (var condition in transition.Conditions)
-        {
-            int index = _controller!.ParameterIndex(condition.Parameter);
-            if (index >= 0 && _controller.ParameterTypes[index] == AnimatorParameterType.Trigger)
-            {
-                _ints[index] = 0;
-            }
-        }
+        ConsumeTriggers(transition);
         Enter(transition.To);
         ShowEntry();
     }
@@ -192,9 +185,15 @@ public sealed class Animator : Behaviour, IAnimationStep
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.To != _current && (!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
+            if ((!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
             {
-                return t;
+                if (t.To != _current)
+                {
+                    return t;
+                }
+                // It asks for the state already playing: the trigger is used up here rather than left set to
+                // fire later, out of its moment, from whatever state comes next.
+                ConsumeTriggers(t);
             }
         }
         var own = _current!.Transitions;
@@ -207,6 +206,18 @@ public sealed class Animator : Behaviour, IAnimationStep
             }
         }
         return null;
+    }
+
+    private void ConsumeTriggers(AnimatorTransition transition)
+    {
+        foreach (var condition in transition.Conditions)
+        {
+            int index = _controller!.ParameterIndex(condition.Parameter);
+            if (index >= 0 && _controller.ParameterTypes[index] == AnimatorParameterType.Trigger)
+            {
+                _ints[index] = 0;
+            }
+        }
     }
 
     private bool Holds(Condition[] conditions)

@@ -81,6 +81,8 @@ public class CastTests
         float rest = fixture.Gameplay.LineLength;
 
         fixture.TapWorld(Spot);
+        fixture.Step(3);
+        Assert.Equal("PenguinFishingAnimation", fixture.Gameplay.PenguinAnim.CurrentStateName);
         float longest = 0;
         fixture.RunUntil(() =>
         {

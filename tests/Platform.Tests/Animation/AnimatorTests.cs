@@ -152,6 +152,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_trigger_asking_for_the_state_already_playing_is_used_up_and_fires_nothing_later()
+    {
+        var controller = new AnimatorController().AddTrigger("tIdle");
+        controller.AddState("Idle", Slide("idle", loop: true));
+        controller.AddState("Cast", Slide("cast"));
+        controller.AddTransition(null, "Idle", Condition.If("tIdle"));
+        var (_, animator, _) = Build(controller);
+
+        animator.SetTrigger("tIdle");
+        Advance(animator, 0.1f);
+        animator.Play("Cast");
+        Advance(animator, 0.1f);
+        Advance(animator, 0.1f);
+
+        Assert.False(animator.GetTrigger("tIdle"));
+        Assert.Equal("Cast", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void Unknown_names_are_logged_once_and_change_nothing()
     {
         var controller = new AnimatorController();
