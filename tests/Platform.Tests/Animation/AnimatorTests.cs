@@ -19,11 +19,11 @@ public class AnimatorTests
 
     private static (World World, Animator Animator, Recorder Recorder) Build(AnimatorController controller)
     {
-        var world = TestWorlds.Create();
+        var world = TestWorld.CreateWithUi();
         var actor = new GameObject(world, "Actor");
         var recorder = actor.AddComponent<Recorder>();
         var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
-        world.StepFrames(1); // the entry frame shows the default state at time 0
+        world.Run(1); // the entry frame shows the default state at time 0
         return (world, animator, recorder);
     }
 
@@ -40,7 +40,7 @@ public class AnimatorTests
         var (world, animator, _) = Build(controller);
 
         animator.SetTrigger("tToggle");
-        world.StepFrames(3);
+        world.Run(3);
 
         Assert.Equal("Open", animator.CurrentStateName);
         Assert.False(animator.GetTrigger("tToggle"), "the transition that fired should have reset the trigger");
@@ -124,11 +124,11 @@ public class AnimatorTests
         var controller = new AnimatorController();
         controller.AddState("Slide", Slide("slide"));
         var (world, animator, _) = Build(controller);
-        world.StepFrames(6);
+        world.Run(6);
         float before = animator.Transform.LocalPosition.X;
 
         world.Time.TimeScale = 0;
-        world.StepFrames(30);
+        world.Run(30);
 
         Assert.Equal(before, animator.Transform.LocalPosition.X);
     }
@@ -193,13 +193,13 @@ public class AnimatorTests
         controller.AddState("Closed", Slide("closed"));
         controller.AddState("Open", Slide("open"));
         controller.AddTransition("Closed", "Open", Condition.If("bOpen"));
-        var world = TestWorlds.Create();
+        var world = TestWorld.CreateWithUi();
         var first = new GameObject(world, "A").AddComponent<Animator>(a => a.Controller = controller);
         var second = new GameObject(world, "B").AddComponent<Animator>(a => a.Controller = controller);
-        world.StepFrames(1);
+        world.Run(1);
 
         first.SetBool("bOpen", true);
-        world.StepFrames(2);
+        world.Run(2);
 
         Assert.Equal("Open", first.CurrentStateName);
         Assert.Equal("Closed", second.CurrentStateName);
@@ -213,12 +213,12 @@ public class AnimatorTests
             .Active("Body", new Key<bool>(0, true), new Key<bool>(0.5f, false));
         var controller = new AnimatorController();
         controller.AddState("Hide", clip);
-        var world = TestWorlds.Create();
+        var world = TestWorld.CreateWithUi();
         var actor = new GameObject(world, "Actor");
         var body = new GameObject(world, "Body", parent: actor.Transform);
         var tail = new GameObject(world, "Tail", parent: body.Transform).AddComponent<Platform.Rendering.SpriteRenderer>();
         var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
-        world.StepFrames(1);
+        world.Run(1);
 
         Advance(animator, 0.25f);
         Assert.Equal(0.5f, tail.Color.A, 3);

@@ -23,7 +23,7 @@ public class AudioMixerTests
     [InlineData(-0.9f, 1f, -0.9f, 1f, -1f)]
     public void Two_sources_mix_to_the_sum_of_their_samples_times_their_volumes_clamped(float a, float volumeA, float b, float volumeB, float expected)
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         Source(world, Constant(a, 1000), volumeA).Play();
         Source(world, Constant(b, 1000), volumeB).Play();
         var buffer = new float[200];
@@ -36,30 +36,30 @@ public class AudioMixerTests
     [Fact]
     public void A_muted_source_adds_nothing_but_still_plays_and_ends_on_time()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         // Half a second of sound.
         var muted = Source(world, Constant(0.5f, 22050), mute: true);
         muted.Play();
         var buffer = new float[2 * 441];
 
         world.Audio!.Render(buffer);
-        world.StepFrames(27);
+        world.Run(27);
 
         Assert.All(buffer, s => Assert.Equal(0f, s));
         Assert.True(muted.IsPlaying, "at 0.45 s a half-second clip is still playing");
-        world.StepFrames(3);
+        world.Run(3);
         Assert.False(muted.IsPlaying, "at 0.5 s a half-second clip has ended");
     }
 
     [Fact]
     public void A_source_ends_by_unscaled_time_even_when_the_game_is_paused()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         world.Time.TimeScale = 0;
         var source = Source(world, Constant(0.5f, 4410));
         source.Play();
 
-        world.StepFrames(7);
+        world.Run(7);
 
         Assert.False(source.IsPlaying);
     }
@@ -67,7 +67,7 @@ public class AudioMixerTests
     [Fact]
     public void Play_restarts_a_playing_source_from_its_start()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray());
         var source = Source(world, ramp);
         source.Play();

@@ -20,7 +20,7 @@ public class WorldSpritePassTests
     [Fact]
     public void Sprites_draw_by_sorting_order_then_far_to_near_then_creation_order()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         Add(world, "FrontLayer", Vector3.Zero, order: 1);
         Add(world, "Near", new Vector3(0, 0, -1));
         Add(world, "FarA", new Vector3(0, 0, 2));
@@ -28,7 +28,7 @@ public class WorldSpritePassTests
         var hidden = Add(world, "Hidden", Vector3.Zero);
         hidden.Enabled = false;
 
-        world.StepFrames(1);
+        world.Run(1);
 
         var names = new List<string>();
         foreach (var item in world.RenderList.Items)
@@ -41,13 +41,13 @@ public class WorldSpritePassTests
     [Fact]
     public void A_turned_mirrored_sprite_lands_where_the_camera_shows_its_pivot()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         var sprite = Add(world, "Fish", new Vector3(2, 1, 0));
         sprite.Sprite = Square.With(pivot: new Vector2(0, 0));
         sprite.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         sprite.Transform.LocalScale = new Vector3(-2, 1, 1);
 
-        world.StepFrames(1);
+        world.Run(1);
 
         var item = world.RenderList.Items[0];
         // 72 pixels per unit at 720 high with a 5-unit half height.

@@ -15,9 +15,9 @@ public class CanvasTests
     [InlineData(1280, 1024, 2f / 3f, 1920, 1536)]
     public void The_reference_resolution_scales_to_the_window(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
-        using var world = TestWorlds.Create(width, height);
-        var canvas = TestWorlds.Canvas(world);
-        world.StepFrames(1);
+        using var world = TestWorld.CreateWithUi(width, height);
+        var canvas = TestWorld.Canvas(world);
+        world.Run(1);
 
         Assert.Equal(scale, canvas.GetComponent<Canvas>()!.ScaleFactor, 4);
         Assert.Equal(canvasWidth, canvas.RectTransform.Size.X, 2);
@@ -27,17 +27,17 @@ public class CanvasTests
     [Fact]
     public void A_rectangle_in_a_camera_canvas_has_the_world_corners_the_camera_shows()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         var camera = world.MainCamera!;
         camera.Transform.LocalPosition = new Vector3(3, 2, -10);
-        var canvas = TestWorlds.Canvas(world, mode: CanvasRenderMode.ScreenSpaceCamera);
+        var canvas = TestWorld.Canvas(world, mode: CanvasRenderMode.ScreenSpaceCamera);
         var full = new GameObject(world, "Full", rectTransform: true, parent: canvas.Transform);
         full.RectTransform.Stretch();
         // A 192x108 box in the top-right corner: a tenth of the reference screen each way.
-        var corner = TestWorlds.Box(world, "Corner", canvas, Vector2.Zero, new Vector2(192, 108));
+        var corner = TestWorld.Box(world, "Corner", canvas, Vector2.Zero, new Vector2(192, 108));
         corner.RectTransform.Anchor = Vector2.One;
         corner.RectTransform.Pivot = Vector2.One;
-        world.StepFrames(1);
+        world.Run(1);
 
         Span<Vector2> corners = stackalloc Vector2[4];
         full.RectTransform.GetWorldCorners(corners);
@@ -61,14 +61,14 @@ public class CanvasTests
     [Fact]
     public void World_positions_in_a_camera_canvas_are_right_by_the_first_start()
     {
-        using var world = TestWorlds.Create();
+        using var world = TestWorld.CreateWithUi();
         world.MainCamera!.Transform.LocalPosition = new Vector3(-4, 1, -10);
-        var canvas = TestWorlds.Canvas(world, mode: CanvasRenderMode.ScreenSpaceCamera);
+        var canvas = TestWorld.Canvas(world, mode: CanvasRenderMode.ScreenSpaceCamera);
         var line = new GameObject(world, "Line", rectTransform: true, parent: canvas.Transform);
         line.RectTransform.Anchor = new Vector2(0.5f, 1f);
         var reader = line.AddComponent<StartReader>();
 
-        world.StepFrames(1);
+        world.Run(1);
 
         // The top edge of a 10-unit-high view centred on y = 1.
         Assert.Equal(-4f, reader.SeenInStart.X, 3);
@@ -78,11 +78,11 @@ public class CanvasTests
     [Fact]
     public void Overlay_elements_draw_in_screen_pixels_with_y_down()
     {
-        using var world = TestWorlds.Create();
-        var canvas = TestWorlds.Canvas(world);
-        var box = TestWorlds.Box(world, "Box", canvas, new Vector2(300, 150), new Vector2(120, 60));
+        using var world = TestWorld.CreateWithUi();
+        var canvas = TestWorld.Canvas(world);
+        var box = TestWorld.Box(world, "Box", canvas, new Vector2(300, 150), new Vector2(120, 60));
         box.RectTransform.Pivot = Vector2.Zero;
-        world.StepFrames(1);
+        world.Run(1);
 
         var item = Single(world, box);
         // Canvas units are 2/3 of a pixel at 1280x720; +y in the canvas is up the screen.
@@ -94,16 +94,16 @@ public class CanvasTests
     [Fact]
     public void Canvases_draw_by_sort_order_and_children_over_parents_with_group_alpha_multiplied()
     {
-        using var world = TestWorlds.Create();
-        var top = TestWorlds.Canvas(world, "Top");
+        using var world = TestWorld.CreateWithUi();
+        var top = TestWorld.Canvas(world, "Top");
         top.GetComponent<Canvas>()!.SortOrder = 5;
-        var back = TestWorlds.Canvas(world, "Back");
-        var panel = TestWorlds.Box(world, "Panel", back, Vector2.Zero, new Vector2(400, 400));
+        var back = TestWorld.Canvas(world, "Back");
+        var panel = TestWorld.Box(world, "Panel", back, Vector2.Zero, new Vector2(400, 400));
         panel.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
-        var inner = TestWorlds.Box(world, "Inner", panel, Vector2.Zero, new Vector2(100, 100));
+        var inner = TestWorld.Box(world, "Inner", panel, Vector2.Zero, new Vector2(100, 100));
         inner.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
-        TestWorlds.Box(world, "Badge", top, Vector2.Zero, new Vector2(50, 50));
-        world.StepFrames(1);
+        TestWorld.Box(world, "Badge", top, Vector2.Zero, new Vector2(50, 50));
+        world.Run(1);
 
         var names = new List<string>();
         foreach (var item in world.RenderList.Items)
@@ -117,14 +117,14 @@ public class CanvasTests
     [Fact]
     public void A_scroll_viewport_clips_its_content_inside_any_outer_clip()
     {
-        using var world = TestWorlds.Create();
-        var canvas = TestWorlds.Canvas(world);
-        var outer = TestWorlds.Box(world, "Outer", canvas, Vector2.Zero, new Vector2(300, 300));
+        using var world = TestWorld.CreateWithUi();
+        var canvas = TestWorld.Canvas(world);
+        var outer = TestWorld.Box(world, "Outer", canvas, Vector2.Zero, new Vector2(300, 300));
         outer.AddComponent<ScrollRect>();
-        var inner = TestWorlds.Box(world, "Inner", outer, new Vector2(150, 0), new Vector2(300, 300));
+        var inner = TestWorld.Box(world, "Inner", outer, new Vector2(150, 0), new Vector2(300, 300));
         inner.AddComponent<ScrollRect>();
-        TestWorlds.Box(world, "Item", inner, Vector2.Zero, new Vector2(50, 50));
-        world.StepFrames(1);
+        TestWorld.Box(world, "Item", inner, Vector2.Zero, new Vector2(50, 50));
+        world.Run(1);
 
         var items = world.RenderList.Items;
         var kinds = new List<DrawKind>();
@@ -141,9 +141,9 @@ public class CanvasTests
     [Fact]
     public void A_grid_lays_active_children_out_from_the_top_left()
     {
-        using var world = TestWorlds.Create();
-        var canvas = TestWorlds.Canvas(world);
-        var grid = TestWorlds.Box(world, "Grid", canvas, Vector2.Zero, new Vector2(330, 400));
+        using var world = TestWorld.CreateWithUi();
+        var canvas = TestWorld.Canvas(world);
+        var grid = TestWorld.Box(world, "Grid", canvas, Vector2.Zero, new Vector2(330, 400));
         grid.RectTransform.Pivot = new Vector2(0, 1);
         grid.AddComponent<GridLayoutGroup>(g =>
         {
@@ -153,10 +153,10 @@ public class CanvasTests
         var cells = new List<GameObject>();
         for (int i = 0; i < 5; i++)
         {
-            cells.Add(TestWorlds.Box(world, $"Cell{i}", grid, Vector2.Zero, Vector2.One));
+            cells.Add(TestWorld.Box(world, $"Cell{i}", grid, Vector2.Zero, Vector2.One));
         }
         cells[1].SetActive(false);
-        world.StepFrames(1);
+        world.Run(1);
 
         // Three columns fit in 330 units; the inactive cell takes no place.
         Span<Vector2> corners = stackalloc Vector2[4];

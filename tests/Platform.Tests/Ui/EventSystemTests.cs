@@ -13,14 +13,14 @@ public class EventSystemTests
     {
         public Fixture()
         {
-            World = TestWorlds.Create();
+            World = TestWorld.CreateWithUi();
             Events = new GameObject(World, "EventSystem").AddComponent<EventSystem>();
-            Canvas = TestWorlds.Canvas(World);
-            Background = TestWorlds.Box(World, "Background", Canvas, Vector2.Zero, new Vector2(1920, 1080));
-            ButtonObject = TestWorlds.Box(World, "Button", Canvas, Vector2.Zero, new Vector2(300, 150));
+            Canvas = TestWorld.Canvas(World);
+            Background = TestWorld.Box(World, "Background", Canvas, Vector2.Zero, new Vector2(1920, 1080));
+            ButtonObject = TestWorld.Box(World, "Button", Canvas, Vector2.Zero, new Vector2(300, 150));
             Button = ButtonObject.AddComponent<Button>();
             Button.OnClick.Add(() => Clicks++);
-            World.StepFrames(1);
+            World.Run(1);
         }
 
         public World World { get; }
@@ -41,19 +41,19 @@ public class EventSystemTests
         public void Press(Vector2 at)
         {
             World.Input.PressPointer(at);
-            World.StepFrames(1);
+            World.Run(1);
         }
 
         public void Move(Vector2 to)
         {
             World.Input.MovePointer(to);
-            World.StepFrames(1);
+            World.Run(1);
         }
 
         public void Release(Vector2 at)
         {
             World.Input.ReleasePointer(at);
-            World.StepFrames(1);
+            World.Run(1);
         }
 
         public void Dispose() => World.Dispose();
@@ -94,7 +94,7 @@ public class EventSystemTests
                 f.ButtonObject.GetComponent<Image>()!.RaycastTarget = false;
                 break;
             case "outside its viewport":
-                var view = TestWorlds.Box(f.World, "View", f.Canvas, new Vector2(600, 0), new Vector2(100, 100));
+                var view = TestWorld.Box(f.World, "View", f.Canvas, new Vector2(600, 0), new Vector2(100, 100));
                 view.GetComponent<Image>()!.RaycastTarget = false;
                 view.AddComponent<ScrollRect>();
                 f.ButtonObject.Transform.SetParent(view.Transform, worldPositionStays: false);
@@ -114,7 +114,7 @@ public class EventSystemTests
 
         f.Press(Centre);
         f.Release(Centre);
-        f.World.StepFrames(2);
+        f.World.Run(2);
 
         Assert.Equal(1, f.Clicks);
     }
