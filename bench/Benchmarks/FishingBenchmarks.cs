@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using PenguinCove.Fishing;
+using PenguinCove;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
 using Platform.Core;
-using Platform.Ui;
+using Platform.Hosting;
 
 namespace Benchmarks;
 
@@ -22,10 +22,7 @@ public class FishingBenchmarks
         GameData.ResetToProgramStart();
         _world = new World(new WorldOptions { Seed = 1 });
         _world.Screen.Resize(1280, 720, 96);
-        UiModule.Install(_world);
-        _world.Sprites.AddEmbedded(typeof(Gameplay).Assembly);
-        SceneRegistry.RegisterAll(_world);
-        GameData.Init();
+        new PenguinCoveGame().Setup(_world, new HostOptions { Headless = true, Scene = SceneNames.RodLevel });
         GameData.StartFishCount = Schools;
         _world.Scenes.Load(SceneNames.RodLevel);
         // Past the level start and the first legs, into steady swimming.

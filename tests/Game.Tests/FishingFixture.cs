@@ -1,10 +1,11 @@
 using System.Numerics;
-using System.Reflection;
+using PenguinCove;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Physics;
 using Platform.Ui;
 
@@ -21,11 +22,7 @@ internal sealed class FishingFixture : IDisposable
         Tutorial.copyPositionTransform = null;
         World = new World(new WorldOptions { Seed = seed });
         World.Screen.Resize(width, height, 96);
-        UiModule.Install(World);
-        World.Sprites.AddEmbedded(typeof(Gameplay).Assembly);
-        SceneRegistry.RegisterAll(World);
-        GameData.Init();
-        GameData.GameType = scene == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
+        new PenguinCoveGame().Setup(World, new HostOptions { Headless = true, Scene = scene });
         World.Scenes.Load(scene);
         if (runLevelStart)
         {
