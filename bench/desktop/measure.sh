@@ -51,6 +51,10 @@ for i in \$(seq 1 $runs); do
   "$out/one.sh" game "$out/game.txt" dotnet "$out/game/PenguinCove.dll" --seconds $seconds --data-dir "$out/data"
   rm -rf "$out/data"
   "$out/one.sh" game-r2r "$out/game-r2r.txt" dotnet "$out/game-r2r/PenguinCove.dll" --seconds $seconds --data-dir "$out/data"
+  rm -rf "$out/data"
+  "$out/one.sh" demo "$out/demo.txt" dotnet "$out/game/PenguinCove.dll" --scene Demo --seconds $seconds --data-dir "$out/data"
+  rm -rf "$out/data"
+  "$out/one.sh" demo-r2r "$out/demo-r2r.txt" dotnet "$out/game-r2r/PenguinCove.dll" --scene Demo --seconds $seconds --data-dir "$out/data"
 done
 INNER
 chmod +x "$out/all.sh"
@@ -63,9 +67,10 @@ mib() { awk -v a="$1" 'BEGIN{printf "%.1f", a/1024}'; }
 bf=$(col "$out/bare.txt" 1); bc=$(col "$out/bare.txt" 2); bm=$(col "$out/bare.txt" 3)
 echo
 echo "medians of $runs runs, ${seconds} s of frames each, 1280x720 at 60 fps under Xvfb"
+echo "game: the default scene; demo: --scene Demo; -r2r: the ReadyToRun build"
 printf '%-12s %16s %16s %18s\n' "" "first frame ms" "CPU s / ${seconds} s" "peak memory MiB"
 printf '%-12s %16s %16s %18s\n' "bare window" "$bf" "$bc" "$(mib "$bm")"
-for variant in game game-r2r; do
+for variant in game game-r2r demo demo-r2r; do
   gf=$(col "$out/$variant.txt" 1); gc=$(col "$out/$variant.txt" 2); gm=$(col "$out/$variant.txt" 3)
   printf '%-12s %16s %16s %18s\n' "$variant" "$gf" "$gc" "$(mib "$gm")"
   printf '%-12s %16s %16s %18s\n' "  ratio" "$(ratio "$gf" "$bf")" "$(ratio "$gc" "$bc")" "$(ratio "$gm" "$bm")"
