@@ -79,10 +79,6 @@ public sealed unsafe class DesktopBackend : IBackend
         _textures = new SpriteTextures(world.Log);
         _drawer = new RenderListDrawer(_textures, _text);
 
-        // The picture check and the font rasteriser work while the window opens and the first frames show; the
-        // first Svg.Skia parse, which the check makes, is the slow one.
-        _textures.StartCheck(world.Sprites.All);
-        _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
 
         LimitSoftwareRendererThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -93,6 +89,10 @@ public sealed unsafe class DesktopBackend : IBackend
             throw new BackendStartException("the window or its OpenGL 3.3 context could not be created; run with --headless, or check the graphics driver", ExitCodes.NoDisplay);
         }
         _windowOpen = true;
+        // The picture check and the font rasteriser work while the first frames show; started before the window,
+        // they slowed its opening down more than they gained.
+        _textures.StartCheck(world.Sprites.All);
+        _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
         // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
