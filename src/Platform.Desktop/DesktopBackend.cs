@@ -73,6 +73,9 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public bool CloseRequested => _closeRequested;
 
+    /// <summary>Whether text is drawn yet: the font arrives a few frames after the window opens.</summary>
+    internal bool FontReady => _text.HasFont;
+
     public void Start(World world)
     {
         _world = world;

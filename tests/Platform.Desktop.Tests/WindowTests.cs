@@ -103,12 +103,13 @@ public sealed class WindowTests : IDisposable
         Assert.False(world.Pictures.IsReady(circle));
 
         var list = Scene(circle, redBlue);
-        for (int frame = 0; frame < 600 && !(world.Pictures.IsReady(circle) && world.Pictures.IsReady(redBlue)); frame++)
+        for (int frame = 0; frame < 600 && !(world.Pictures.IsReady(circle) && world.Pictures.IsReady(redBlue) && backend.FontReady); frame++)
         {
             backend.BeginFrame(world);
             backend.Present(world, list);
         }
         Assert.True(world.Pictures.IsReady(circle) && world.Pictures.IsReady(redBlue), "the sprites were not rasterised within 600 frames");
+        Assert.True(backend.FontReady, "the font was not loaded within 600 frames");
         Assert.Equal(1f, world.Pictures.Progress);
 
         string shotPath = Path.Combine(_dir, "shots", "frame.png");
