@@ -25,7 +25,7 @@ dotnet build bench/desktop/BareWindow -c Release -o "$out/bare" --nologo -v quie
 
 cat > "$out/one.sh" <<'INNER'
 #!/usr/bin/env bash
-# one.sh NAME RESULTFILE COMMAND...: one run; appends "first_ms cpu_s peak_kib" to RESULTFILE.
+# one.sh NAME RESULTFILE COMMAND...: one run; appends "first_ms cpu_s peak_kib late_percent" to RESULTFILE.
 set -euo pipefail
 name=$1; result=$2; shift 2
 log=$(mktemp); tv=$(mktemp)
@@ -36,7 +36,9 @@ marker=$(awk '/^FIRST_FRAME /{print $2; exit}' "$log")
 first=$(awk -v a="$start" -v b="$marker" 'BEGIN{printf "%.1f", (b-a)*1000}')
 cpu=$(awk -F': ' '/User time/{u=$2} /System time/{s=$2} END{printf "%.2f", u+s}' "$tv")
 peak=$(awk -F': ' '/Maximum resident set size/{print $2}' "$tv")
-echo "$first $cpu $peak" >> "$result"
+# Frames that took more than 1.5/60 s, from the game's own count (the bare window prints none).
+late=$(awk '/^FRAMES /{ if ($2 > 0) printf "%.1f", 100*$4/$2; exit }' "$log")
+echo "$first $cpu $peak ${late:-0}" >> "$result"
 rm -f "$log" "$tv"
 INNER
 chmod +x "$out/one.sh"
@@ -51,6 +53,10 @@ for i in \$(seq 1 $runs); do
   "$out/one.sh" game "$out/game.txt" dotnet "$out/game/PenguinCove.dll" --seconds $seconds --data-dir "$out/data"
   rm -rf "$out/data"
   "$out/one.sh" game-r2r "$out/game-r2r.txt" dotnet "$out/game-r2r/PenguinCove.dll" --seconds $seconds --data-dir "$out/data"
+  rm -rf "$out/data"
+  "$out/one.sh" demo "$out/demo.txt" dotnet "$out/game/PenguinCove.dll" --scene Demo --seconds $seconds --data-dir "$out/data"
+  rm -rf "$out/data"
+  "$out/one.sh" demo-r2r "$out/demo-r2r.txt" dotnet "$out/game-r2r/PenguinCove.dll" --scene Demo --seconds $seconds --data-dir "$out/data"
 done
 INNER
 chmod +x "$out/all.sh"
@@ -63,12 +69,13 @@ mib() { awk -v a="$1" 'BEGIN{printf "%.1f", a/1024}'; }
 bf=$(col "$out/bare.txt" 1); bc=$(col "$out/bare.txt" 2); bm=$(col "$out/bare.txt" 3)
 echo
 echo "medians of $runs runs, ${seconds} s of frames each, 1280x720 at 60 fps under Xvfb"
-printf '%-12s %16s %16s %18s\n' "" "first frame ms" "CPU s / ${seconds} s" "peak memory MiB"
+echo "game: the default scene; demo: --scene Demo; -r2r: the ReadyToRun build"
+printf '%-12s %16s %16s %18s %14s\n' "" "first frame ms" "CPU s / ${seconds} s" "peak memory MiB" "late frames %"
 printf '%-12s %16s %16s %18s\n' "bare window" "$bf" "$bc" "$(mib "$bm")"
-for variant in game game-r2r; do
-  gf=$(col "$out/$variant.txt" 1); gc=$(col "$out/$variant.txt" 2); gm=$(col "$out/$variant.txt" 3)
-  printf '%-12s %16s %16s %18s\n' "$variant" "$gf" "$gc" "$(mib "$gm")"
+for variant in game game-r2r demo demo-r2r; do
+  gf=$(col "$out/$variant.txt" 1); gc=$(col "$out/$variant.txt" 2); gm=$(col "$out/$variant.txt" 3); gl=$(col "$out/$variant.txt" 4)
+  printf '%-12s %16s %16s %18s %14s\n' "$variant" "$gf" "$gc" "$(mib "$gm")" "$gl"
   printf '%-12s %16s %16s %18s\n' "  ratio" "$(ratio "$gf" "$bf")" "$(ratio "$gc" "$bc")" "$(ratio "$gm" "$bm")"
 done
 printf '%-12s %16s %16s %18s\n' "goal" "<= 1.3" "<= 1.5" "<= 1.5"
-echo "raw runs (first_ms cpu_s peak_kib): $out/*.txt"
+echo "raw runs (first_ms cpu_s peak_kib late_percent): $out/*.txt"

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Runtime.ExceptionServices;
-using Platform.Art;
 using Platform.Core;
 using Platform.Desktop.Rendering;
 using Platform.Desktop.Text;
@@ -21,8 +19,13 @@ public sealed unsafe class DesktopBackend : IBackend
     public const int DefaultHeight = 720;
     public const string Title = "Penguin Cove";
 
-    /// <summary>Set to 1 to print one line with the wall-clock time when the first frame is on screen.</summary>
+    /// <summary>
+    /// Set to 1 to print one line with the wall-clock time when the first frame is on screen, and one at the end
+    /// with the number of frames and of late ones (more than half a frame over 1/60 s).
+    /// </summary>
     public const string FirstFrameMarkerVariable = "PENGUIN_COVE_FIRST_FRAME_MARKER";
+
+    private const float LateFrameSeconds = 1.5f / 60f;
 
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
@@ -43,8 +46,10 @@ public sealed unsafe class DesktopBackend : IBackend
     private Task<FontPixels?>? _boldTask;
     private bool _windowOpen;
     private bool _firstFrame = true;
+    private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
+    private long _frames;
+    private long _lateFrames;
     private bool _firstPresented;
-    private bool _rasterStarted;
     private bool _audioTried;
     private bool _focused = true;
     private bool _minimised;
@@ -68,25 +73,29 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public bool CloseRequested => _closeRequested;
 
+    /// <summary>Whether text is drawn yet: the font arrives a few frames after the window opens.</summary>
+    internal bool FontReady => _text.HasFont;
+
     public void Start(World world)
     {
         _world = world;
         _textures = new SpriteTextures(world.Log);
         _drawer = new RenderListDrawer(_textures, _text);
 
-        // Skia and the font rasteriser work while the window opens; the first Svg.Skia parse is the slow one.
-        var parsing = _textures.ParseAll(world.Sprites.All);
-        _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
 
+        LimitSoftwareRendererThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            WaitQuietly(parsing);
             throw new BackendStartException("the window or its OpenGL 3.3 context could not be created; run with --headless, or check the graphics driver", ExitCodes.NoDisplay);
         }
         _windowOpen = true;
+        // The picture check and the font rasteriser work while the first frames show; started before the window,
+        // they slowed its opening down more than they gained.
+        _textures.StartCheck(world.Sprites.All);
+        _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
         // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,16 +105,34 @@ public sealed unsafe class DesktopBackend : IBackend
             Raylib.ToggleBorderlessWindowed();
         }
 
-        try
-        {
-            parsing.Wait();
-        }
-        catch (AggregateException e) when (e.InnerException is PictureException picture)
-        {
-            ExceptionDispatchInfo.Capture(picture).Throw();
-        }
         world.Pictures = _textures;
         UpdateScreen(world, force: true);
+    }
+
+    /// <summary>Threads Mesa's software renderer (llvmpipe) draws with, unless the user chose a number.</summary>
+    public const string SoftwareRendererThreads = "2";
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    // Measured on a 15-core machine at 60 fps: llvmpipe's default of one thread per core spent 13-18 s of CPU per
+    // 10 s, mostly handing tiles between threads; one thread cut that to 8-11 s but the fishing scene then missed
+    // 60 fps; two threads held 60 fps at 10-14 s. It only applies to Mesa's software renderer; a GPU ignores it.
+    private static void LimitSoftwareRendererThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") is not null)
+        {
+            return;
+        }
+        try
+        {
+            // Mesa reads the C environment, which Environment.SetEnvironmentVariable does not change.
+            SetEnv("LP_NUM_THREADS", SoftwareRendererThreads, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: keep Mesa's default.
+        }
     }
 
     public float BeginFrame(World world)
@@ -114,6 +141,7 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             return HeadlessBackend.FrameSeconds;
         }
+        _textures?.ThrowIfBroken();
         if (Raylib.WindowShouldClose())
         {
             _closeRequested = true;
@@ -138,6 +166,11 @@ public sealed unsafe class DesktopBackend : IBackend
 
         float dt = _firstFrame ? HeadlessBackend.FrameSeconds : Raylib.GetFrameTime();
         _firstFrame = false;
+        _frames++;
+        if (dt > LateFrameSeconds)
+        {
+            _lateFrames++;
+        }
         return dt;
     }
 
@@ -236,12 +269,8 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             return;
         }
-        InstallFonts(list);
-        if (!_rasterStarted)
-        {
-            _rasterStarted = true;
-            _textures.StartAll(world.MainCamera?.PixelsPerUnit ?? 0f, _dpiScale);
-        }
+        _textures.ThrowIfBroken();
+        InstallFonts();
         _textures.Upload();
         _audio?.Pump();
 
@@ -249,6 +278,7 @@ public sealed unsafe class DesktopBackend : IBackend
         var clear = list.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
         _drawer.Draw(list, _dpiScale);
+        _textures.EndFrame();
 
         Image shot = default;
         bool shooting = _screenshotPath is not null;
@@ -263,7 +293,7 @@ public sealed unsafe class DesktopBackend : IBackend
         if (!_firstPresented)
         {
             _firstPresented = true;
-            if (Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1")
+            if (_marker)
             {
                 double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
                 Console.Error.WriteLine("FIRST_FRAME " + now.ToString("F6", CultureInfo.InvariantCulture));
@@ -287,10 +317,10 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    private void InstallFonts(RenderList list)
+    private void InstallFonts()
     {
-        // The atlas upload waits for a frame that needs text, or for the first frame to be on screen.
-        if (!_text.HasFont && _fontTask is not null && ((_firstPresented && _fontTask.IsCompleted) || HasText(list)))
+        // No frame waits for the font: text shows from the first frame after its atlas is ready.
+        if (!_text.HasFont && _fontTask is { IsCompleted: true })
         {
             var pixels = Result(_fontTask);
             _fontTask = null;
@@ -330,18 +360,6 @@ public sealed unsafe class DesktopBackend : IBackend
             _world?.Log.Write($"Text: the font could not be loaded ({e.Message})");
             return null;
         }
-    }
-
-    private static bool HasText(RenderList list)
-    {
-        foreach (ref readonly var cmd in list.Items)
-        {
-            if (cmd.Kind == DrawKind.Text)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
@@ -391,6 +409,10 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public void Dispose()
     {
+        if (_marker && _frames > 0)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FRAMES {_frames} LATE {_lateFrames}"));
+        }
         _audio?.Dispose();
         _audio = null;
         if (_fontTask is not null)

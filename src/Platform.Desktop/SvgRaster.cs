@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Art;
 using SkiaSharp;
 using Svg.Skia;
@@ -14,13 +15,45 @@ internal sealed class ParsedPicture(SKSvg svg, SKPicture picture) : IDisposable
     public void Dispose() => svg.Dispose();
 }
 
-/// <summary>Premultiplied RGBA pixels with their whole mip chain, level after level, as raylib uploads them.</summary>
-internal sealed class RasterImage(byte[] pixels, int width, int height, int mipmaps)
+/// <summary>
+/// Premultiplied pixels (RGBA, or gray and alpha for the font atlas) with their mip levels one after another, as
+/// raylib uploads them. The buffer is native, so that it is gone the moment the upload has copied it.
+/// </summary>
+internal sealed unsafe class RasterImage : IDisposable
 {
-    public byte[] Pixels { get; } = pixels;
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public int Mipmaps { get; } = mipmaps;
+    private byte* _pixels;
+
+    public RasterImage(int width, int height, int mipmaps, int channels = 4)
+    {
+        Width = width;
+        Height = height;
+        Mipmaps = mipmaps;
+        Channels = channels;
+        Length = SvgRaster.ChainBytes(width, height, mipmaps, channels);
+        _pixels = (byte*)NativeMemory.Alloc((nuint)Length);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Mipmaps { get; }
+    public int Channels { get; }
+    public int Length { get; }
+
+    /// <summary>Every texel fully covered: such a texture can be drawn with blending off.</summary>
+    public bool Opaque { get; set; }
+
+    public byte* Address => _pixels != null ? _pixels : throw new ObjectDisposedException(nameof(RasterImage));
+
+    public Span<byte> Pixels => new(Address, Length);
+
+    public void Dispose()
+    {
+        if (_pixels != null)
+        {
+            NativeMemory.Free(_pixels);
+            _pixels = null;
+        }
+    }
 }
 
 /// <summary>SVG to pixels with Skia only, so that it can run on any thread.</summary>
@@ -78,51 +111,91 @@ internal static class SvgRaster
         return levels;
     }
 
-    public static int ChainBytes(int width, int height, int levels)
+    public static int ChainBytes(int width, int height, int levels, int channels = 4)
     {
         int total = 0;
         for (int i = 0; i < levels; i++)
         {
-            total += width * height * 4;
+            total += width * height * channels;
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
         return total;
     }
 
-    public static unsafe RasterImage Rasterise(ParsedPicture parsed, float scale)
+    /// <summary>
+    /// Draws the picture at a scale. Mip levels are only worth their third more memory and slower sampling when
+    /// the texture will be drawn well below its size; a picture rasterised as drawn needs none.
+    /// </summary>
+    public static unsafe RasterImage Rasterise(ParsedPicture parsed, float scale, bool mipmaps)
     {
         var bounds = parsed.Bounds;
         int w = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
         int h = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
-        int levels = MipLevels(w, h);
-        byte[] pixels = GC.AllocateUninitializedArray<byte>(ChainBytes(w, h, levels));
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* p = pixels)
+        var image = new RasterImage(w, h, mipmaps ? MipLevels(w, h) : 1);
+        try
         {
-            using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
-                ?? throw new InvalidOperationException($"Skia cannot make a {w}x{h} surface");
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / bounds.Width, h / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(parsed.Picture);
-            canvas.Flush();
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using (var surface = SKSurface.Create(info, (IntPtr)image.Address, w * 4)
+                ?? throw new InvalidOperationException($"Skia cannot make a {w}x{h} surface"))
+            {
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / bounds.Width, h / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(parsed.Picture);
+                canvas.Flush();
+            }
+            image.Opaque = IsOpaque(image.Pixels[..(w * h * 4)]);
+            BuildMips(image.Pixels, w, h, image.Mipmaps);
+            return image;
         }
-        BuildMips(pixels, w, h, levels);
-        return new RasterImage(pixels, w, h, levels);
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Whether every alpha byte of RGBA pixels is 255.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        // Little-endian RGBA read as uints: alpha is the top byte.
+        var texels = MemoryMarshal.Cast<byte, uint>(rgba);
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var mask = new System.Numerics.Vector<uint>(0xFF000000u);
+            var words = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(texels);
+            foreach (var word in words)
+            {
+                if (!System.Numerics.Vector.EqualsAll(word & mask, mask))
+                {
+                    return false;
+                }
+            }
+            i = words.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < texels.Length; i++)
+        {
+            if ((texels[i] & 0xFF000000u) != 0xFF000000u)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
     /// Fills levels 1.. of the chain from level 0 by averaging 2x2 blocks. Averaging premultiplied texels is the
     /// correct filter; an odd last row or column folds into its neighbour.
     /// </summary>
-    public static void BuildMips(byte[] chain, int width, int height, int levels)
+    public static void BuildMips(Span<byte> chain, int width, int height, int levels, int channels = 4)
     {
         int src = 0;
         for (int level = 1; level < levels; level++)
         {
-            int dst = src + (width * height * 4);
+            int dst = src + (width * height * channels);
             int nw = Math.Max(1, width / 2);
             int nh = Math.Max(1, height / 2);
             for (int y = 0; y < nh; y++)
@@ -135,27 +208,27 @@ internal static class SvgRaster
                     int x0 = Math.Min(x * 2, width - 1);
                     int x1 = Math.Min(x0 + 1, width - 1);
                     int x2 = (x == nw - 1 && width > 1 && width % 2 == 1) ? width - 1 : x1;
-                    for (int c = 0; c < 4; c++)
+                    for (int c = 0; c < channels; c++)
                     {
-                        int sum = chain[src + (((y0 * width) + x0) * 4) + c] + chain[src + (((y0 * width) + x1) * 4) + c]
-                            + chain[src + (((y1 * width) + x0) * 4) + c] + chain[src + (((y1 * width) + x1) * 4) + c];
+                        int sum = chain[src + (((y0 * width) + x0) * channels) + c] + chain[src + (((y0 * width) + x1) * channels) + c]
+                            + chain[src + (((y1 * width) + x0) * channels) + c] + chain[src + (((y1 * width) + x1) * channels) + c];
                         int count = 4;
                         if (x2 != x1)
                         {
-                            sum += chain[src + (((y0 * width) + x2) * 4) + c] + chain[src + (((y1 * width) + x2) * 4) + c];
+                            sum += chain[src + (((y0 * width) + x2) * channels) + c] + chain[src + (((y1 * width) + x2) * channels) + c];
                             count += 2;
                         }
                         if (y2 != y1)
                         {
-                            sum += chain[src + (((y2 * width) + x0) * 4) + c] + chain[src + (((y2 * width) + x1) * 4) + c];
+                            sum += chain[src + (((y2 * width) + x0) * channels) + c] + chain[src + (((y2 * width) + x1) * channels) + c];
                             count += 2;
                             if (x2 != x1)
                             {
-                                sum += chain[src + (((y2 * width) + x2) * 4) + c];
+                                sum += chain[src + (((y2 * width) + x2) * channels) + c];
                                 count++;
                             }
                         }
-                        chain[dst + (((y * nw) + x) * 4) + c] = (byte)((sum + (count / 2)) / count);
+                        chain[dst + (((y * nw) + x) * channels) + c] = (byte)((sum + (count / 2)) / count);
                     }
                 }
             }

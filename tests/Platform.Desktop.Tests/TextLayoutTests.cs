@@ -18,7 +18,7 @@ public sealed class TextLayoutTests
 
     private static TextLayout Lay(string text, Vector2 box, TextAlign align = TextAlign.UpperLeft, bool wrap = true, bool rich = false)
     {
-        var runs = new RichTextRuns();
+        var runs = new StyledRuns();
         runs.Split(text, rich, Color.White, 10);
         var layout = new TextLayout();
         layout.Layout(text, runs.Runs, new SquareMetrics(), box, align, wrap);

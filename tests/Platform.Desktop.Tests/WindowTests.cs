@@ -103,12 +103,14 @@ public sealed class WindowTests : IDisposable
         Assert.False(world.Pictures.IsReady(circle));
 
         var list = Scene(circle, redBlue);
-        for (int frame = 0; frame < 600 && world.Pictures.Progress < 1f; frame++)
+        for (int frame = 0; frame < 600 && !(world.Pictures.IsReady(circle) && world.Pictures.IsReady(redBlue) && backend.FontReady); frame++)
         {
             backend.BeginFrame(world);
             backend.Present(world, list);
         }
         Assert.True(world.Pictures.IsReady(circle) && world.Pictures.IsReady(redBlue), "the sprites were not rasterised within 600 frames");
+        Assert.True(backend.FontReady, "the font was not loaded within 600 frames");
+        Assert.Equal(1f, world.Pictures.Progress);
 
         string shotPath = Path.Combine(_dir, "shots", "frame.png");
         backend.RequestScreenshot(shotPath);
@@ -231,13 +233,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_broken_picture_stops_start_up_with_its_name()
+    public void A_broken_picture_stops_the_first_frames_with_its_name_whether_drawn_or_not()
     {
         using var world = new World();
-        TestSvg.Add(world.Sprites, "fine", TestSvg.RedCircle);
-        world.Sprites.Add("broken-fish", TestSvg.Source("<svg width=\"10\" height=\"10\"><circle r=\"3\"></svg>"));
+        var fine = TestSvg.Add(world.Sprites, "fine", TestSvg.RedCircle);
+        // Registration reads only the root element, so it takes both; Skia cannot read either.
+        const string Broken = "<svg width=\"10\" height=\"10\"><circle r=\"3\"></svg>";
+        var drawn = TestSvg.Add(world.Sprites, "broken-drawn", Broken);
+        TestSvg.Add(world.Sprites, "broken-aaa", Broken);
         using var backend = new DesktopBackend(new HostOptions { DataDir = _dir });
-        var error = Assert.Throws<PictureException>(() => backend.Start(world));
-        Assert.Equal("broken-fish", error.PictureName);
+        backend.Start(world);
+        var list = new RenderList { ClearColor = Background };
+        Quad(list, new(100, 100), new(64, 64), new(0.5f, 0.5f), Color.White, fine);
+        Quad(list, new(300, 100), new(64, 64), new(0.5f, 0.5f), Color.White, drawn);
+
+        PictureException? error = null;
+        for (int frame = 0; frame < 600 && error is null; frame++)
+        {
+            error = Record.Exception(() =>
+            {
+                backend.BeginFrame(world);
+                backend.Present(world, list);
+            }) as PictureException;
+        }
+        Assert.NotNull(error);
+        // The first broken one by name, not the one the frames happened to draw.
+        Assert.Equal("broken-aaa", error.PictureName);
     }
 }

@@ -9,12 +9,20 @@ namespace Platform.Desktop.Rendering;
 
 /// <summary>
 /// Draws a render list with raylib, all of it premultiplied: sprite textures and the font atlas hold
-/// premultiplied pixels, tints are premultiplied here, and the blend mode is set once for the frame.
+/// premultiplied pixels, tints are premultiplied here, and the blend mode is set once for the frame. Large opaque
+/// pictures (the backdrop) are drawn with blending off.
 /// </summary>
 internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer text)
 {
+    /// <summary>
+    /// Smaller opaque quads stay blended: switching blending flushes raylib's batch, which only pays for itself
+    /// when the software rasteriser is spared many pixels of reading back the screen.
+    /// </summary>
+    public const float UnblendedMinArea = 256 * 256;
+
     private readonly List<Ui.Rect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[7];
+    private bool _blendOff;
 
     public void Draw(RenderList list, float dpiScale)
     {
@@ -27,6 +35,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     DrawQuad(in cmd, dpiScale);
                     break;
                 case DrawKind.Text:
+                    Blend(true);
                     text.Draw(in cmd);
                     break;
                 case DrawKind.PushClip:
@@ -42,6 +51,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     break;
             }
         }
+        Blend(true);
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -49,6 +59,29 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         }
         Raylib.EndBlendMode();
     }
+
+    private void Blend(bool on)
+    {
+        if (_blendOff == !on)
+        {
+            return;
+        }
+        // raylib does not track this state: the quads so far must go out under the old one.
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        _blendOff = !on;
+    }
+
+    /// <summary>Whether a quad may be drawn without blending: it covers what is behind it completely.</summary>
+    public static bool CanSkipBlending(bool opaqueTexture, RlColor tint, Vector2 size, FillMethod fill) =>
+        opaqueTexture && tint.A == 255 && fill != FillMethod.Radial360 && MathF.Abs(size.X * size.Y) >= UnblendedMinArea;
 
     public static RlColor Premultiply(Color c)
     {
@@ -84,15 +117,17 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         }
         var tint = Premultiply(cmd.Color);
         bool textured = false;
+        bool opaque = false;
         Texture2D texture = default;
         if (cmd.Sprite is not null)
         {
-            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, out texture))
+            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, out texture, out opaque))
             {
                 return;
             }
             textured = true;
         }
+        Blend(!CanSkipBlending(opaque, tint, cmd.Size, cmd.Fill));
 
         if (cmd.Fill == FillMethod.Radial360)
         {

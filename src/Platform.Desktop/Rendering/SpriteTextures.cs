@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Platform.Art;
 using Platform.Diagnostics;
 using Raylib_cs;
@@ -7,40 +8,63 @@ using Raylib_cs;
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// Sprite textures by name. Skia parses and rasterises on worker threads at the scale a sprite is drawn on this
-/// screen; the main thread uploads a few finished images per frame. Until its texture arrives a sprite is
-/// simply not drawn, and <see cref="IPictureStatus"/> tells the scenes how far it has got.
+/// Sprite textures by name, made only for pictures the render list draws, at the size they are drawn on this
+/// screen. Skia parses and rasterises on worker threads; the main thread uploads a few finished images per frame
+/// and frees their pixels at once. Until its texture arrives a sprite is simply not drawn, and
+/// <see cref="IPictureStatus"/> tells the scenes how far the wanted pictures have got. Every registered picture
+/// is still checked, on a worker while frames show; the first broken one (by name) is thrown from
+/// <see cref="ThrowIfBroken"/>.
 /// </summary>
 internal sealed class SpriteTextures : IPictureStatus, IDisposable
 {
-    /// <summary>A texture is redone when the wanted scale moves this far from the one it was drawn at.</summary>
+    /// <summary>A texture is redone when the drawn scale moves this far from the one it was rasterised at.</summary>
     public const float RescaleRatio = 1.25f;
+
+    /// <summary>Drawn below this fraction of its raster size, a texture needs mip levels to stay smooth.</summary>
+    public const float MipRatio = 0.5f;
+
+    /// <summary>
+    /// Frames a smaller size must last before a texture shrinks or gains mips, so that a sprite scaling in or
+    /// out for a moment does not have it redone every frame. Growing is at once: a blurry sprite shows.
+    /// </summary>
+    public const int SettleFrames = 60;
 
     private const int MaxUploadsPerFrame = 6;
     private static readonly long UploadBudgetTicks = Stopwatch.Frequency * 4 / 1000;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<Entry> _drawn = new(128);
     private readonly ConcurrentQueue<Finished> _finished = new();
+    private readonly ConcurrentDictionary<string, bool> _parsedFine = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private Task? _check;
+    private volatile PictureException? _broken;
     private int _readyCount;
     private int _failedCount;
     private int _inFlight;
-    private bool _disposed;
+    private int _frame = 1;
+    private volatile bool _disposed;
 
     private sealed class Entry(Sprite sprite)
     {
         public Sprite Sprite { get; } = sprite;
-        public ParsedPicture? Parsed;
         public Texture2D Texture;
         public bool HasTexture;
+        public bool Opaque;
         public float TextureScale;
+        public bool TextureMips;
         public float PendingScale;
+        public bool PendingMips;
         public int Generation;
-        public float WantedLogicalScale = 1f;
         public bool Broken;
+        public int SeenFrame;
+        public float FrameMax;
+        public float FrameMin;
+        public int SmallFrames;
+        public int MinifiedFrames;
     }
 
-    private readonly record struct Finished(Entry Entry, int Generation, float Scale, RasterImage? Image, Exception? Error);
+    private readonly record struct Finished(Entry Entry, int Generation, float Scale, bool Mips, RasterImage? Image, Exception? Error);
 
     public SpriteTextures(Log log) => _log = log;
 
@@ -49,121 +73,187 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     public bool IsReady(Sprite sprite) => _entries.TryGetValue(sprite.Name, out var entry) && entry.HasTexture;
 
     /// <summary>
-    /// Parses every sprite on worker threads (the first parse also warms Svg.Skia up). The task fails with the
-    /// first broken picture by name, so the error a person sees does not depend on thread timing.
+    /// Parses every picture once on one worker, in name order, so that the error a person sees does not depend on
+    /// which picture the first frames happen to draw. Pictures already rasterised need no second parse.
     /// </summary>
-    public Task ParseAll(IReadOnlyCollection<Sprite> sprites)
+    public void StartCheck(IReadOnlyCollection<Sprite> sprites)
     {
-        var work = new List<Entry>(sprites.Count);
-        foreach (var sprite in sprites)
+        var ordered = sprites.OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
+        _check = Task.Factory.StartNew(() =>
         {
-            if (!_entries.ContainsKey(sprite.Name))
+            foreach (var sprite in ordered)
             {
-                var entry = new Entry(sprite);
-                _entries[sprite.Name] = entry;
-                work.Add(entry);
-            }
-        }
-        if (work.Count == 0)
-        {
-            return Task.CompletedTask;
-        }
-        return Task.Run(() =>
-        {
-            var errors = new ConcurrentBag<PictureException>();
-            Parallel.ForEach(work, entry =>
-            {
+                if (_disposed)
+                {
+                    return;
+                }
+                if (_parsedFine.ContainsKey(sprite.Name))
+                {
+                    continue;
+                }
                 try
                 {
-                    entry.Parsed = SvgRaster.Parse(entry.Sprite);
+                    SvgRaster.Parse(sprite).Dispose();
+                    _parsedFine.TryAdd(sprite.Name, true);
                 }
                 catch (PictureException e)
                 {
-                    entry.Broken = true;
-                    errors.Add(e);
+                    _broken = e;
+                    return;
                 }
-            });
-            if (!errors.IsEmpty)
-            {
-                throw errors.OrderBy(e => e.PictureName, StringComparer.Ordinal).First();
             }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>Sets the scale every sprite is expected at (the camera's zoom) and starts their rasterisation.</summary>
-    public void StartAll(float cameraPixelsPerUnit, float dpiScale)
+    /// <summary>True once every registered picture has been found readable.</summary>
+    public bool CheckFinished => _check is { IsCompleted: true } && _broken is null;
+
+    /// <summary>Stops the run with the first broken picture, once the check has found one.</summary>
+    public void ThrowIfBroken()
     {
-        foreach (var entry in _entries.Values)
+        if (_broken is PictureException broken)
         {
-            if (cameraPixelsPerUnit > 0)
-            {
-                entry.WantedLogicalScale = MathF.Max(entry.WantedLogicalScale, cameraPixelsPerUnit / entry.Sprite.PixelsPerUnit);
-            }
-            Want(entry, dpiScale);
+            ExceptionDispatchInfo.Throw(broken);
         }
     }
 
-    /// <summary>The texture to draw a sprite with at this size; false when it is not ready yet.</summary>
-    public bool TryGet(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, out Texture2D texture)
+    /// <summary>
+    /// The texture to draw a sprite with at this size; false when it is not ready yet. Notes the size, so that
+    /// <see cref="EndFrame"/> can have the texture made or redone.
+    /// </summary>
+    public bool TryGet(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, out Texture2D texture, out bool opaque)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry))
         {
-            // A picture added after start-up: parsed with its first rasterisation.
             entry = new Entry(sprite);
             _entries[sprite.Name] = entry;
         }
-        float drawn = MathF.Max(MathF.Abs(drawnWidth) / MathF.Max(1f, sprite.PixelSize.X), MathF.Abs(drawnHeight) / MathF.Max(1f, sprite.PixelSize.Y));
-        if (drawn > entry.WantedLogicalScale)
+        float scale = TargetScale(sprite, drawnWidth, drawnHeight, dpiScale);
+        if (entry.SeenFrame != _frame)
         {
-            entry.WantedLogicalScale = drawn;
+            entry.SeenFrame = _frame;
+            entry.FrameMax = scale;
+            entry.FrameMin = scale;
+            _drawn.Add(entry);
         }
-        Want(entry, dpiScale);
+        else
+        {
+            entry.FrameMax = MathF.Max(entry.FrameMax, scale);
+            entry.FrameMin = MathF.Min(entry.FrameMin, scale);
+        }
         texture = entry.Texture;
+        opaque = entry.Opaque;
         return entry.HasTexture;
     }
 
-    /// <summary>The scale a sprite should be rasterised at: as drawn, at least native, at most 2048 px a side.</summary>
-    public static float TargetScale(Sprite sprite, float wantedLogicalScale, float dpiScale) =>
-        SvgRaster.ClampScale(MathF.Max(1f, wantedLogicalScale * dpiScale), sprite.PixelSize.X, sprite.PixelSize.Y);
+    /// <summary>The scale a sprite is rasterised at: as drawn in physical pixels, at most 2048 px a side.</summary>
+    public static float TargetScale(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale)
+    {
+        float w = MathF.Max(1f, sprite.PixelSize.X), h = MathF.Max(1f, sprite.PixelSize.Y);
+        float drawn = MathF.Max(MathF.Abs(drawnWidth) / w, MathF.Abs(drawnHeight) / h) * dpiScale;
+        // Below two pixels a side there is nothing to see; the floor keeps Skia's surface sensible.
+        float floor = 2f / MathF.Min(w, h);
+        return SvgRaster.ClampScale(MathF.Max(drawn, floor), w, h);
+    }
 
     /// <summary>Whether a texture at one scale should be redone for another.</summary>
     public static bool NeedsRescale(float current, float target) =>
         current <= 0 || target > current * RescaleRatio || target * RescaleRatio < current;
 
-    private void Want(Entry entry, float dpiScale)
+    /// <summary>What a texture should become after a frame that drew it between two scales.</summary>
+    internal enum Decision : byte { Keep, Make, Grow, Shrink, AddMips }
+
+    /// <summary>
+    /// The rule for one drawn picture: make it when missing, grow it at once, shrink it or give it mips only when
+    /// the smaller size has lasted <see cref="SettleFrames"/> frames (the counters carry that across frames).
+    /// </summary>
+    internal static Decision Decide(float current, bool hasMips, float frameMax, float frameMin, ref int smallFrames, ref int minifiedFrames)
     {
-        if (entry.Broken)
+        if (current <= 0)
         {
-            return;
+            return Decision.Make;
         }
-        float target = TargetScale(entry.Sprite, entry.WantedLogicalScale, dpiScale);
-        float reference = entry.PendingScale > 0 ? entry.PendingScale : entry.TextureScale;
-        if (!NeedsRescale(reference, target))
+        if (frameMax > current * RescaleRatio)
         {
-            return;
+            smallFrames = minifiedFrames = 0;
+            return Decision.Grow;
         }
-        entry.PendingScale = target;
+        smallFrames = frameMax * RescaleRatio < current ? smallFrames + 1 : 0;
+        minifiedFrames = !hasMips && frameMin < current * MipRatio ? minifiedFrames + 1 : 0;
+        if (smallFrames >= SettleFrames)
+        {
+            smallFrames = minifiedFrames = 0;
+            return Decision.Shrink;
+        }
+        if (minifiedFrames >= SettleFrames)
+        {
+            smallFrames = minifiedFrames = 0;
+            return Decision.AddMips;
+        }
+        return Decision.Keep;
+    }
+
+    /// <summary>After the frame's draws: starts the rasterisations the drawn sizes call for; main thread.</summary>
+    public void EndFrame()
+    {
+        foreach (var entry in _drawn)
+        {
+            if (entry.Broken)
+            {
+                continue;
+            }
+            bool pending = entry.PendingScale > 0;
+            float current = pending ? entry.PendingScale : entry.TextureScale;
+            bool mips = pending ? entry.PendingMips : entry.TextureMips;
+            // A frame that drew the picture much smaller than its largest copy needs mips for the small ones.
+            bool spread = entry.FrameMin < entry.FrameMax * MipRatio;
+            switch (Decide(current, mips, entry.FrameMax, entry.FrameMin, ref entry.SmallFrames, ref entry.MinifiedFrames))
+            {
+                case Decision.Make:
+                    Request(entry, entry.FrameMax, spread);
+                    break;
+                case Decision.Grow:
+                    Request(entry, entry.FrameMax, mips || spread);
+                    break;
+                case Decision.Shrink:
+                    Request(entry, entry.FrameMax, spread);
+                    break;
+                case Decision.AddMips:
+                    Request(entry, current, true);
+                    break;
+            }
+        }
+        _drawn.Clear();
+        _frame++;
+    }
+
+    private void Request(Entry entry, float scale, bool mips)
+    {
+        entry.PendingScale = scale;
+        entry.PendingMips = mips;
         int generation = ++entry.Generation;
         Interlocked.Increment(ref _inFlight);
-        Task.Run(() =>
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
             {
-                entry.Parsed ??= SvgRaster.Parse(entry.Sprite);
-                _finished.Enqueue(new Finished(entry, generation, target, SvgRaster.Rasterise(entry.Parsed, target), null));
+                // The parse is dropped once drawn: a later size costs a new parse (milliseconds), not memory.
+                using var parsed = SvgRaster.Parse(entry.Sprite);
+                _parsedFine.TryAdd(entry.Sprite.Name, true);
+                _finished.Enqueue(new Finished(entry, generation, scale, mips, SvgRaster.Rasterise(parsed, scale, mips), null));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _finished.Enqueue(new Finished(entry, generation, target, null, e));
+                _finished.Enqueue(new Finished(entry, generation, scale, mips, null, e));
             }
             finally
             {
                 Interlocked.Decrement(ref _inFlight);
             }
-        });
+        }, null);
     }
 
-    /// <summary>Uploads finished images, a few per frame so that no frame stalls; main thread.</summary>
+    /// <summary>Uploads finished images, a few per frame so that no frame stalls, and frees their pixels; main thread.</summary>
     public void Upload()
     {
         long start = Stopwatch.GetTimestamp();
@@ -171,6 +261,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         while (uploads < MaxUploadsPerFrame && Stopwatch.GetTimestamp() - start < UploadBudgetTicks && _finished.TryDequeue(out var done))
         {
             var entry = done.Entry;
+            using var image = done.Image;
             if (done.Generation != entry.Generation)
             {
                 continue;
@@ -186,7 +277,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
                 _log.Write($"Picture \"{entry.Sprite.Name}\" cannot be drawn: {done.Error.Message}");
                 continue;
             }
-            var texture = TextureUpload.Upload(done.Image!);
+            var texture = TextureUpload.Upload(image!);
             if (entry.HasTexture)
             {
                 Raylib.UnloadTexture(entry.Texture);
@@ -197,7 +288,9 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             }
             entry.Texture = texture;
             entry.HasTexture = true;
+            entry.Opaque = image!.Opaque;
             entry.TextureScale = done.Scale;
+            entry.TextureMips = done.Mips;
             uploads++;
         }
     }
@@ -209,8 +302,12 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             return;
         }
         _disposed = true;
-        // Workers may still be drawing the parsed pictures; let them finish before those go.
-        SpinWait.SpinUntil(() => Volatile.Read(ref _inFlight) == 0, TimeSpan.FromSeconds(5));
+        // Workers may still be drawing; let them finish before their results are freed.
+        SpinWait.SpinUntil(() => Volatile.Read(ref _inFlight) == 0 && (_check is null || _check.IsCompleted), TimeSpan.FromSeconds(5));
+        while (_finished.TryDequeue(out var done))
+        {
+            done.Image?.Dispose();
+        }
         foreach (var entry in _entries.Values)
         {
             if (entry.HasTexture)
@@ -218,7 +315,6 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
                 Raylib.UnloadTexture(entry.Texture);
                 entry.HasTexture = false;
             }
-            entry.Parsed?.Dispose();
         }
     }
 }

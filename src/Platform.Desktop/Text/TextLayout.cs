@@ -57,7 +57,7 @@ internal sealed class TextLayout
     /// <summary>Width and height of the laid-out block.</summary>
     public Vector2 Extent { get; private set; }
 
-    public void Layout(string text, ReadOnlySpan<TextRun> runs, IGlyphMetrics metrics, Vector2 box, TextAlign align, bool wrap)
+    public void Layout(string text, ReadOnlySpan<StyledRun> runs, IGlyphMetrics metrics, Vector2 box, TextAlign align, bool wrap)
     {
         Count = 0;
         _lineCount = 0;
@@ -168,7 +168,7 @@ internal sealed class TextLayout
         _lines[_lineCount++] = new Line { Start = start, End = end, Width = width, MaxSize = maxSize };
     }
 
-    private void Place(IGlyphMetrics metrics, Vector2 box, TextAlign align, ReadOnlySpan<TextRun> runs)
+    private void Place(IGlyphMetrics metrics, Vector2 box, TextAlign align, ReadOnlySpan<StyledRun> runs)
     {
         float fallbackSize = runs.Length > 0 ? runs[0].Size : 0;
         float height = 0, widest = 0;

@@ -15,7 +15,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
 {
     private const float ItalicLean = 0.2f;
 
-    private readonly RichTextRuns _runs = new();
+    private readonly StyledRuns _runs = new();
     private readonly TextLayout _layout = new();
     private UiFont? _regular;
     private UiFont? _bold;
@@ -47,7 +47,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             return;
         }
         var topLeft = cmd.Position - (cmd.Pivot * cmd.Size);
-        _runs.Split(cmd.Text, cmd.RichText, cmd.Color, cmd.FontSize);
+        _runs.Split(cmd.Text, cmd.RichText, cmd.Color, cmd.FontSize, cmd.Bold);
         _layout.Layout(cmd.Text, _runs.Runs, this, cmd.Size, cmd.Align, cmd.Wrap);
         foreach (ref readonly var glyph in _layout.Glyphs)
         {

@@ -171,23 +171,27 @@ internal sealed unsafe class UiFont : IDisposable
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 continue;
             }
-            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            // Gray and alpha, both the coverage: premultiplied white at half the bytes of RGBA.
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
             int w = atlas.Width, h = atlas.Height;
-            int levels = SvgRaster.MipLevels(w, h);
-            byte[] chain = GC.AllocateUninitializedArray<byte>(SvgRaster.ChainBytes(w, h, levels));
-            var source = new ReadOnlySpan<byte>(atlas.Data, w * h * 4);
-            for (int i = 0; i < source.Length; i += 4)
+            var chain = new RasterImage(w, h, SvgRaster.MipLevels(w, h), channels: 2);
+            var source = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
+            var target = chain.Pixels;
+            for (int i = 0; i < source.Length; i += 2)
             {
-                // White glyphs with coverage in alpha: premultiplied, every channel is the coverage.
-                byte a = source[i + 3];
-                chain[i] = a;
-                chain[i + 1] = a;
-                chain[i + 2] = a;
-                chain[i + 3] = a;
+                byte a = source[i + 1];
+                target[i] = a;
+                target[i + 1] = a;
             }
             Raylib.UnloadImage(atlas);
-            SvgRaster.BuildMips(chain, w, h, levels);
-            return new FontPixels(path, glyphs, recs, codepoints.Length, new RasterImage(chain, w, h, levels));
+            // Glyphs are drawn from the atlas only; their own bitmaps would sit in memory unused.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            SvgRaster.BuildMips(target, w, h, chain.Mipmaps, channels: 2);
+            return new FontPixels(path, glyphs, recs, codepoints.Length, chain);
         }
         return null;
     }
@@ -204,6 +208,7 @@ internal sealed unsafe class UiFont : IDisposable
             Recs = pixels.Recs,
             Texture = TextureUpload.Upload(pixels.Atlas),
         };
+        pixels.Atlas.Dispose();
         return new UiFont(font, owned: true, spacing: 0);
     }
 

@@ -106,47 +106,66 @@ public static class EngineHost
             using var audioFile = options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer
                 ? new WavFileWriter(wavPath, mixer.SampleRate)
                 : null;
-            float[] audioChunk = new float[4096];
-            double audioOwed = 0;
-
-            while (true)
+            try
             {
-                float dt = backend.BeginFrame(world);
-                automation?.BeforeFrame(world, world.Time.UnscaledTime);
-                world.Step(dt);
-                backend.Present(world, world.RenderList);
-
-                if (audioFile is not null)
+                if (RunFrames(game, options, world, backend, automation, audioFile, error) is int stopped)
                 {
-                    audioOwed += world.Time.UnscaledDeltaTime * world.Audio!.SampleRate;
-                    int frames = (int)audioOwed;
-                    audioOwed -= frames;
-                    while (frames > 0)
-                    {
-                        int chunk = Math.Min(frames, audioChunk.Length / 2);
-                        var span = audioChunk.AsSpan(0, chunk * 2);
-                        world.Audio.Render(span);
-                        audioFile.Write(span);
-                        frames -= chunk;
-                    }
+                    return stopped;
                 }
-
-                if (world.StrictFailure is not null)
-                {
-                    world.Quit();
-                    error.WriteLine($"{game.Name}: stopped at the first error (--strict): {world.StrictFailure.Message}");
-                    return ExitCodes.StrictFailure;
-                }
-                bool timeUp = options.Seconds is double limit && world.Time.UnscaledTime >= limit - 1e-9;
-                bool framesUp = options.Frames is long maxFrames && world.Time.FrameCount >= maxFrames;
-                if (backend.CloseRequested || world.App.QuitRequested || automation?.QuitRequested == true || timeUp || framesUp)
-                {
-                    break;
-                }
+            }
+            catch (PictureException e)
+            {
+                // A backend may check its pictures while frames already show; a broken one ends the run the same way.
+                error.WriteLine($"{game.Name}: {e.Message}");
+                return ExitCodes.BrokenAsset;
             }
             world.Quit();
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Loops frames; an exit code when the run must stop with one, null when it simply ended.</summary>
+    private static int? RunFrames(IGame game, HostOptions options, World world, IBackend backend, AutomationRunner? automation,
+        WavFileWriter? audioFile, TextWriter error)
+    {
+        float[] audioChunk = new float[4096];
+        double audioOwed = 0;
+        while (true)
+        {
+            float dt = backend.BeginFrame(world);
+            automation?.BeforeFrame(world, world.Time.UnscaledTime);
+            world.Step(dt);
+            backend.Present(world, world.RenderList);
+
+            if (audioFile is not null)
+            {
+                audioOwed += world.Time.UnscaledDeltaTime * world.Audio!.SampleRate;
+                int frames = (int)audioOwed;
+                audioOwed -= frames;
+                while (frames > 0)
+                {
+                    int chunk = Math.Min(frames, audioChunk.Length / 2);
+                    var span = audioChunk.AsSpan(0, chunk * 2);
+                    world.Audio.Render(span);
+                    audioFile.Write(span);
+                    frames -= chunk;
+                }
+            }
+
+            if (world.StrictFailure is not null)
+            {
+                world.Quit();
+                error.WriteLine($"{game.Name}: stopped at the first error (--strict): {world.StrictFailure.Message}");
+                return ExitCodes.StrictFailure;
+            }
+            bool timeUp = options.Seconds is double limit && world.Time.UnscaledTime >= limit - 1e-9;
+            bool framesUp = options.Frames is long maxFrames && world.Time.FrameCount >= maxFrames;
+            if (backend.CloseRequested || world.App.QuitRequested || automation?.QuitRequested == true || timeUp || framesUp)
+            {
+                break;
+            }
+        }
+        return null;
     }
 
     private static bool PrepareDataFolder(string dataDir, out string? why)

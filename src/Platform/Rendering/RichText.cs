@@ -1,20 +1,40 @@
 namespace Platform.Rendering;
 
-/// <summary>A stretch of text with one style, as a slice of the source string (no copies).</summary>
-public readonly record struct TextRun(int Start, int Length, Color? Color, float? Size, bool Bold, bool Italic)
+/// <summary>
+/// A stretch of text with one style, as a slice of the source string (no copies). <see cref="Size"/> is the
+/// innermost absolute size; <see cref="SizeScale"/> the product of the percentages inside it.
+/// </summary>
+public readonly record struct TextRun(int Start, int Length, Color? Color, float? Size, bool Bold, bool Italic, float SizeScale = 1f)
 {
     public ReadOnlySpan<char> Of(string source) => source.AsSpan(Start, Length);
+
+    /// <summary>The size to draw at, given the size of the text around the markup.</summary>
+    public float SizeOr(float baseSize) => (Size ?? baseSize) * SizeScale;
 }
 
 /// <summary>
-/// The small markup texts use: &lt;color=name|#hex&gt;, &lt;size=n&gt;, &lt;b&gt; and &lt;i&gt;, nested. A tag that is
+/// The small markup texts use: &lt;color=name|#rrggbb|#rrggbbaa&gt;, &lt;size=n&gt; or &lt;size=n%&gt; (of the
+/// size around it), &lt;b&gt; and &lt;i&gt;, nested; names and values may be quoted, tags are any case. A tag that is
 /// unknown, malformed or closes something not open is shown as it is written.
 /// </summary>
 public static class RichText
 {
     private enum TagKind : byte { Color, Size, Bold, Italic }
 
-    private readonly record struct Open(TagKind Kind, Color? Color, float? Size);
+    private readonly record struct Open(TagKind Kind, Color? Color, float? Size, bool Percent = false);
+
+    private static readonly (string Name, Color Color)[] Names =
+    [
+        ("white", Color.White), ("black", Color.Black), ("red", Color.Red), ("green", Color.Green),
+        ("yellow", Color.Yellow), ("blue", new Color(0, 0, 1)), ("orange", new Color(1, 0.65f, 0)),
+        ("grey", new Color(0.5f, 0.5f, 0.5f)), ("gray", new Color(0.5f, 0.5f, 0.5f)),
+        ("aqua", Rgb(0x00FFFF)), ("cyan", Rgb(0x00FFFF)), ("brown", Rgb(0xA52A2A)), ("darkblue", Rgb(0x0000A0)),
+        ("fuchsia", Rgb(0xFF00FF)), ("magenta", Rgb(0xFF00FF)), ("lightblue", Rgb(0xADD8E6)), ("lime", Rgb(0x00FF00)),
+        ("maroon", Rgb(0x800000)), ("navy", Rgb(0x000080)), ("olive", Rgb(0x808000)), ("purple", Rgb(0x800080)),
+        ("silver", Rgb(0xC0C0C0)), ("teal", Rgb(0x008080)),
+    ];
+
+    private static Color Rgb(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     [ThreadStatic]
     private static List<Open>? _stack;
@@ -58,6 +78,7 @@ public static class RichText
         }
         Color? color = null;
         float? size = null;
+        float scale = 1f;
         bool bold = false;
         bool italic = false;
         foreach (var o in stack)
@@ -67,8 +88,12 @@ public static class RichText
                 case TagKind.Color:
                     color = o.Color;
                     break;
+                case TagKind.Size when o.Percent:
+                    scale *= o.Size!.Value / 100f;
+                    break;
                 case TagKind.Size:
                     size = o.Size;
+                    scale = 1f;
                     break;
                 case TagKind.Bold:
                     bold = true;
@@ -78,7 +103,7 @@ public static class RichText
                     break;
             }
         }
-        runs.Add(new TextRun(start, end - start, color, size, bold, italic));
+        runs.Add(new TextRun(start, end - start, color, size, bold, italic, scale));
     }
 
     // Only the innermost open tag may close, and only with its own kind; anything else is text.
@@ -102,22 +127,22 @@ public static class RichText
         }
         int eq = body.IndexOf('=');
         var name = eq >= 0 ? body[..eq] : body;
-        var value = eq >= 0 ? body[(eq + 1)..].Trim('"') : ReadOnlySpan<char>.Empty;
+        var value = eq >= 0 ? Unquote(body[(eq + 1)..]) : ReadOnlySpan<char>.Empty;
         if (closing && eq >= 0)
         {
             return false;
         }
-        if (name is "b" && eq < 0)
+        if (Is(name, "b") && eq < 0)
         {
             tag = new Open(TagKind.Bold, null, null);
             return true;
         }
-        if (name is "i" && eq < 0)
+        if (Is(name, "i") && eq < 0)
         {
             tag = new Open(TagKind.Italic, null, null);
             return true;
         }
-        if (name is "color")
+        if (Is(name, "color"))
         {
             if (closing)
             {
@@ -128,38 +153,51 @@ public static class RichText
             tag = new Open(TagKind.Color, color, null);
             return color is not null;
         }
-        if (name is "size")
+        if (Is(name, "size"))
         {
             if (closing)
             {
                 tag = new Open(TagKind.Size, null, null);
                 return true;
             }
-            bool ok = float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float size) && size > 0;
-            tag = new Open(TagKind.Size, null, size);
+            bool percent = value.EndsWith('%');
+            bool ok = float.TryParse(percent ? value[..^1] : value, System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out float size) && size > 0 && float.IsFinite(size);
+            tag = new Open(TagKind.Size, null, size, percent);
             return ok;
         }
         return false;
     }
 
+    private static bool Is(ReadOnlySpan<char> name, string tag) => name.Equals(tag, StringComparison.OrdinalIgnoreCase);
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value) =>
+        value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0] ? value[1..^1] : value;
+
+    // Parsed from the span: texts are parsed every frame they are drawn, and this must not allocate.
     private static Color? ParseColor(ReadOnlySpan<char> value)
     {
         if (value.Length > 0 && value[0] == '#')
         {
-            return Color.FromHex(value.ToString());
+            var hex = value[1..];
+            if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out uint v))
+            {
+                return null;
+            }
+            if (hex.Length == 6)
+            {
+                v = (v << 8) | 0xFF;
+            }
+            return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         }
-        return value switch
+        foreach (var (name, color) in Names)
         {
-            "white" => Color.White,
-            "black" => Color.Black,
-            "red" => Color.Red,
-            "green" => Color.Green,
-            "yellow" => Color.Yellow,
-            "blue" => new Color(0, 0, 1),
-            "orange" => new Color(1, 0.65f, 0),
-            "grey" or "gray" => new Color(0.5f, 0.5f, 0.5f),
-            _ => null,
-        };
+            if (value.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return color;
+            }
+        }
+        return null;
     }
 
     /// <summary>The text without its markup, as it reads.</summary>
