@@ -10,7 +10,7 @@ namespace PenguinCove.Scenes;
 /// </summary>
 internal static class PenguinRig
 {
-    public const float Scale = 0.42f;
+    public const float Scale = 0.39f;
 
     // In the pose pictures (360 x 400 px): the feet and the rod tip.
     private static readonly Vector2 FeetPixels = new(180, 395);
