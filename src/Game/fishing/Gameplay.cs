@@ -1,4 +1,5 @@
 using System.Numerics;
+using PenguinCove.Audio;
 using PenguinCove.Creatures;
 using PenguinCove.GameState;
 using Platform.Animation;
@@ -342,14 +343,16 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
         }
         if (moveBackTime == 0)
         {
+            var sounds = SoundManager.Instance;
             if (bFishCaught)
             {
                 PenguinAnim.Play(bFisnigWithNet ? "PenguinFishCaughtAnimationNet" : "PenguinFishCaughtAnimation");
-                // The caught sound joins here with the sound manager.
+                sounds?.Play_Sound(sounds.FishCaught);
             }
             else
             {
                 PenguinAnim.Play("PenguinFishMissedAnimation");
+                sounds?.Play_Sound(sounds.FishMissed);
             }
         }
         moveBackTime += dt;

@@ -839,8 +839,13 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>Ends the world: every object goes, with its destroy callbacks, so nothing outside keeps a live one.</summary>
     public void Dispose()
     {
+        foreach (var root in _roots.ToArray())
+        {
+            DestroyImmediate(root);
+        }
         if (Current == this)
         {
             Current = null;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using PenguinCove.Audio;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
+using Platform.Audio;
+using Platform.Core;
 
 namespace Game.Tests.Fishing;
 
@@ -96,6 +99,34 @@ public class CastTests
         Assert.Equal(rest, fixture.Gameplay.LineLength, 4);
         Assert.Equal("PenguinFishMissedAnimation", fixture.Gameplay.PenguinAnim.CurrentStateName);
         Assert.False(fixture.Gameplay.bFishCaught);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_at_rest_the_cast_plays_its_caught_or_missed_sound(bool onAFish)
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        if (onAFish)
+        {
+            fixture.PlaceSchool(Spot);
+        }
+        var manager = new GameObject(fixture.World, "SoundManager").AddComponent<SoundManager>();
+        AudioSource Source(string name)
+        {
+            var child = new GameObject(fixture.World, name, parent: manager.Transform);
+            return child.AddComponent<AudioSource>(a => a.Clip = new AudioClip(name, new float[44100]));
+        }
+        manager.FishCaught = Source("FishCaught");
+        manager.FishMissed = Source("FishMissed");
+
+        fixture.TapWorld(Spot);
+        fixture.RunUntil(() => !fixture.Gameplay.bFishing);
+
+        Assert.Equal(onAFish, fixture.Gameplay.bFishCaught);
+        Assert.Equal(onAFish, manager.FishCaught.IsPlaying);
+        Assert.Equal(!onAFish, manager.FishMissed.IsPlaying);
     }
 
     [Fact]

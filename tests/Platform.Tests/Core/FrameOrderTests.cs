@@ -197,6 +197,22 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Ending_a_world_destroys_its_objects_so_no_reference_outlives_it_as_live()
+    {
+        var log = new OrderLog();
+        var world = TestWorld.Create();
+        var kept = new GameObject(world, "kept");
+        kept.AddComponent<Recorder>(r => r.Order = log);
+        world.Scenes.KeepOnLoad(kept);
+        world.Run(1);
+
+        world.Dispose();
+
+        Assert.False(Live.Is(kept));
+        Assert.Contains("r:destroy", log.Entries);
+    }
+
+    [Fact]
     public void A_background_load_reports_done_once_the_scene_is_in()
     {
         using var world = TestWorld.Create();
