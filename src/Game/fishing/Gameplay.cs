@@ -56,7 +56,6 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
     public bool bPause;
 
     private readonly Collider2D[] _hits = new Collider2D[32];
-    private readonly List<RaycastResult> _uiHits = new();
 
     /// <summary>The world point the line aims at (for tests and dumps).</summary>
     internal Vector2 Target => TargetPos;
@@ -158,13 +157,7 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
     public bool IsPointerOverUIObject()
     {
         var events = World.FindFirst<EventSystem>();
-        if (events is null)
-        {
-            return false;
-        }
-        _uiHits.Clear();
-        events.RaycastAll(Input.PointerPosition, _uiHits);
-        return _uiHits.Count > 0;
+        return events is not null && events.IsPointerOverUi(Input.PointerPosition);
     }
 
     /// <summary>The rod's catch test, one frame late: the single fish nearest the tap.</summary>

@@ -105,9 +105,6 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>True once every registered picture has been found readable.</summary>
-    public bool CheckFinished => _check is { IsCompleted: true } && _broken is null;
-
     /// <summary>Stops the run with the first broken picture, once the check has found one.</summary>
     public void ThrowIfBroken()
     {

@@ -20,8 +20,6 @@ public sealed class AudioMixer : IAudioRenderer
     /// <summary>Output frames rendered so far.</summary>
     public long FramesRendered { get; private set; }
 
-    public int VoiceCount => _voices.Count;
-
     internal void Start(AudioSource source)
     {
         var voice = new Voice { Source = source, Clip = source.Clip!, Position = 0 };

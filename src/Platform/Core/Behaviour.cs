@@ -72,8 +72,6 @@ public abstract class Behaviour : Component
         }
     }
 
-    public static void StopRoutine(Routine? routine) => routine?.Stop();
-
     public void StopAllRoutines()
     {
         if (_routines is null)

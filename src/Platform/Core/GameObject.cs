@@ -163,19 +163,6 @@ public sealed class GameObject
         }
     }
 
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            var found = t.GameObject.GetComponent<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
-
     /// <summary>
     /// Calls the method of that name on every behaviour of the object that has one, with an optional argument.
     /// A routine method runs as a routine. Missing receivers are silent unless one is required.

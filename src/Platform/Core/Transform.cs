@@ -238,15 +238,4 @@ public class Transform : Component
 
     internal void DetachFromParentForDestroy() => Parent?._children.Remove(this);
 
-    public int GetSiblingIndex() => Parent is null ? World.RootIndex(GameObject) : Parent._children.IndexOf(this);
-
-    /// <summary>Moves the transform to the end of its siblings (drawn last, on top).</summary>
-    public void SetAsLastSibling()
-    {
-        if (Parent is not null)
-        {
-            Parent._children.Remove(this);
-            Parent._children.Add(this);
-        }
-    }
 }

@@ -139,8 +139,6 @@ public sealed class World : IDisposable
 
     internal void RemoveRoot(GameObject gameObject) => _roots.Remove(gameObject);
 
-    internal int RootIndex(GameObject gameObject) => _roots.IndexOf(gameObject);
-
     internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
 
     internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
@@ -693,7 +691,6 @@ public sealed class World : IDisposable
         RunPendingStarts();
         _fixedAccumulator += scaled;
         double frameTime = Time.Time;
-        Time.InFixedStep = true;
         Time.DeltaTime = GameTime.FixedStepSeconds;
         // Steps are counted off the end of the frame's time, so a routine's seconds and the fixed steps agree.
         while (_fixedAccumulator >= GameTime.FixedStepSeconds - 1e-6f)
@@ -710,7 +707,6 @@ public sealed class World : IDisposable
             Scheduler.NextMoment();
             Scheduler.RunFixedStep();
         }
-        Time.InFixedStep = false;
         Time.DeltaTime = scaled;
         Time.Time = frameTime;
 

@@ -9,9 +9,6 @@ public sealed class ScreenInfo
     /// <summary>96 on an ordinary desktop screen, more on a high-density one.</summary>
     public float Dpi { get; internal set; } = 96f;
 
-    /// <summary>Whether the display may sleep; the game keeps it awake while it runs.</summary>
-    public bool NeverSleep { get; set; }
-
     public void Resize(int width, int height, float dpi)
     {
         Width = Math.Max(1, width);

@@ -13,23 +13,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From 0–255 channels, the way artists write colours.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>From "#rrggbb" or "#rrggbbaa"; null when the text is not such a colour.</summary>
-    public static Color? FromHex(string text)
-    {
-        var s = text.AsSpan().TrimStart('#');
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v))
-        {
-            return null;
-        }
-        if (s.Length == 6)
-        {
-            v = (v << 8) | 0xFF;
-        }
-        return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
-
-    public Color WithAlpha(float a) => this with { A = a };
-
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     public static Color Lerp(Color a, Color b, float t)

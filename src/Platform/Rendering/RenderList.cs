@@ -28,21 +28,4 @@ public sealed class RenderList
         item = default;
         return ref item;
     }
-
-    /// <summary>Sorts the range [start, start + length) stably by the key, for layered drawing.</summary>
-    public void SortRange(int start, int length, Comparison<DrawCommand> comparison)
-    {
-        // Insertion sort: the ranges are short and mostly in order already, and it is stable without allocating.
-        for (int i = start + 1; i < start + length; i++)
-        {
-            var item = _items[i];
-            int j = i - 1;
-            while (j >= start && comparison(_items[j], item) > 0)
-            {
-                _items[j + 1] = _items[j];
-                j--;
-            }
-            _items[j + 1] = item;
-        }
-    }
 }

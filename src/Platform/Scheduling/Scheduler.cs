@@ -29,10 +29,6 @@ public sealed class Scheduler
 
     internal double Now { get; private set; }
 
-    /// <summary>Routines waiting in any queue; for diagnostics and tests.</summary>
-    public int WaitingCount => _frameWaiters.Count + _frameWaitersNext.Count + _endOfFrame.Count + _endOfFrameNext.Count
-        + _fixedStep.Count + _fixedStepNext.Count + _seconds.Count;
-
     internal void BeginFrame(long frame, double now)
     {
         Frame = frame;

@@ -37,8 +37,6 @@ public sealed class KeyValueStore
     /// <summary>Called with the temporary file's path just before it replaces the real one (tests interrupt here).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    public string? FilePath => _path;
-
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -57,12 +55,6 @@ public sealed class KeyValueStore
     public void SetString(string key, string value) => Set(key, new StoredValue(Kind.String, 0, 0, value));
 
     public void DeleteKey(string key) => _dirty |= _values.Remove(key);
-
-    public void DeleteAll()
-    {
-        _dirty |= _values.Count > 0;
-        _values.Clear();
-    }
 
     private void Set(string key, StoredValue value)
     {

@@ -6,11 +6,9 @@ namespace Platform.Timing;
 /// </summary>
 public sealed class GameRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>A whole number in [minInclusive, maxExclusive); equal ends give that value; reversed ends swap roles.</summary>
     public int Range(int minInclusive, int maxExclusive)

@@ -29,5 +29,4 @@ public sealed class GameTime
 
     public long FrameCount { get; internal set; }
 
-    internal bool InFixedStep { get; set; }
 }

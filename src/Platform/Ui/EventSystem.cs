@@ -46,7 +46,6 @@ public interface IEndDragHandler
 /// <summary>One graphic under the pointer.</summary>
 public readonly record struct RaycastResult(GameObject GameObject, Graphic Graphic, Canvas Canvas, int DrawIndex, Vector2 ScreenPosition)
 {
-    public bool IsValid => GameObject is not null;
 }
 
 /// <summary>What a pointer handler is told. One instance is reused for every event, so keep values, not it.</summary>
