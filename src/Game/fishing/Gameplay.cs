@@ -190,14 +190,9 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
             if (fc is not null)
             {
                 fc.FishCaught();
-                var school = fc.Transform.Parent;
-                bool lastButOne = school is not null && school.ChildCount == 2;
+                // The rod's fish stops its own movement; the line carries it from here.
                 fc.Enabled = false;
-                fc.Transform.SetParent(FishingString.Parent);
-                if (lastButOne)
-                {
-                    Destroy(school!.GameObject, 0.1f);
-                }
+                TakeFromSchool(fc, 0.1f);
             }
         }
         AimLine();
@@ -227,16 +222,22 @@ public sealed class Gameplay : Behaviour, IUpdate, IFixedUpdate
                 FishCount.Value = fishCount.ToString();
                 fcNet[i] = fish;
                 fish.FishCaught();
-                var school = fish.Transform.Parent;
-                bool lastButOne = school is not null && school.ChildCount == 2;
-                fish.Transform.SetParent(FishingString.Parent);
-                if (lastButOne)
-                {
-                    Destroy(school!.GameObject, 3f);
-                }
+                TakeFromSchool(fish, 3f);
             }
         }
         AimLine();
+    }
+
+    /// <summary>Moves a caught fish to the line's parent; a school down to its last two children goes after the delay.</summary>
+    private void TakeFromSchool(FishController fish, float schoolRemovalDelaySeconds)
+    {
+        var school = fish.Transform.Parent;
+        bool lastButOne = school is not null && school.ChildCount == 2;
+        fish.Transform.SetParent(FishingString.Parent);
+        if (lastButOne)
+        {
+            Destroy(school!.GameObject, schoolRemovalDelaySeconds);
+        }
     }
 
     private void AimLine()

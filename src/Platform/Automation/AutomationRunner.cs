@@ -72,7 +72,7 @@ public sealed class AutomationRunner
                 break;
             case ScriptVerb.TapObject:
             case ScriptVerb.TapFirst:
-                var target = command.Verb == ScriptVerb.TapObject ? FindByPath(world, command.Text) : FindFirstOfType(world, command.Text);
+                var target = command.Verb == ScriptVerb.TapObject ? world.Find(command.Text) : FindFirstOfType(world, command.Text);
                 if (target is null)
                 {
                     world.Log.Write($"Script line {command.LineNumber}: nothing to tap for \"{command.Text}\"");
@@ -112,12 +112,6 @@ public sealed class AutomationRunner
 
     private static Vector2 ToPixels(World world, Vector2 fraction) =>
         new(fraction.X * world.Screen.Width, fraction.Y * world.Screen.Height);
-
-    private static GameObject? FindByPath(World world, string path)
-    {
-        // Inactive objects cannot be tapped, so an active lookup is what a player could reach.
-        return world.Find(path);
-    }
 
     /// <summary>The first live, enabled component whose class is named so, depth first from the roots.</summary>
     private static GameObject? FindFirstOfType(World world, string typeName)

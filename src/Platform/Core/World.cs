@@ -690,7 +690,6 @@ public sealed class World : IDisposable
         // 3
         RunPendingStarts();
         _fixedAccumulator += scaled;
-        double frameTime = Time.Time;
         Time.DeltaTime = GameTime.FixedStepSeconds;
         // Steps are counted off the end of the frame's time, so a routine's seconds and the fixed steps agree.
         while (_fixedAccumulator >= GameTime.FixedStepSeconds - 1e-6f)
@@ -708,7 +707,6 @@ public sealed class World : IDisposable
             Scheduler.RunFixedStep();
         }
         Time.DeltaTime = scaled;
-        Time.Time = frameTime;
 
         // 4
         Scheduler.NextMoment();
