@@ -1,21 +1,45 @@
 using Platform.Audio;
 using Platform.Core;
+using Platform.Scheduling;
 
 namespace PenguinCove.Audio;
 
 /// <summary>
-/// The one owner of the game's sounds, on an object that lives for the whole run. Callers reach it through
-/// <see cref="Instance"/> and skip their sound when it is null (a scene without the manager).
+/// The one owner of the game's sounds, on an object that lives for the whole run: two music tracks and fourteen
+/// effects, each on a direct child object of its own. Callers reach it through <see cref="Instance"/> and skip
+/// their sound when it is null (a scene without the manager).
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
+    public const string KeySoundOn = "SoundOn";
+    public const string KeyMusicOn = "MusicOn";
+
+    /// <summary>Music switch: 1 on, 0 off.</summary>
+    public static int musicOn = 1;
+
     /// <summary>Sound effects switch: 1 on, 0 off.</summary>
     public static int soundOn = 1;
 
     private static SoundManager? instance;
 
+    public AudioSource? MenuMusic;
+    public AudioSource? GameplayMusic;
+    public AudioSource? ButtonClick;
+    public AudioSource? PopUpShow;
+    public AudioSource? PopUpHide;
+    public AudioSource? ChestPopupCoins;
+    public AudioSource? ChestPopupTime;
+    public AudioSource? ChestPopupEmpty;
+    public AudioSource? OctopusInk;
+    public AudioSource? FaultNoCoins;
+    public AudioSource? LevelFinished;
     public AudioSource? FishCaught;
     public AudioSource? FishMissed;
+    public AudioSource? ChestCaught;
+    public AudioSource? Coins;
+    public AudioSource? TimeCountdown;
+
+    private float OriginalMusicVolume;
 
     /// <summary>The manager, found in the scene the first time it is asked for; null when there is none.</summary>
     public static SoundManager? Instance
@@ -30,6 +54,46 @@ public sealed class SoundManager : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        OriginalMusicVolume = MenuMusic?.Volume ?? 1f;
+        Scenes.KeepOnLoad(GameObject);
+        if (Store.HasKey(KeySoundOn))
+        {
+            soundOn = Store.GetInt(KeySoundOn, 1);
+            if (soundOn != 0)
+            {
+                UnmuteAllSounds();
+            }
+            else
+            {
+                MuteAllSounds();
+            }
+        }
+        else
+        {
+            SetSound(true);
+        }
+        musicOn = Store.GetInt(KeyMusicOn, 1);
+        if (musicOn == 1)
+        {
+            MenuMusic?.Play();
+        }
+        else
+        {
+            MenuMusic?.Stop();
+        }
+        World.App.SleepTimeout = Platform.Application.SleepTimeout.NeverSleep;
+    }
+
+    public void Play_ButtonClick()
+    {
+        if (ButtonClick?.Clip is not null && soundOn == 1)
+        {
+            ButtonClick.Play();
+        }
+    }
+
     /// <summary>Plays the source unless it is already playing or sound is off.</summary>
     public void Play_Sound(AudioSource? sound)
     {
@@ -37,5 +101,139 @@ public sealed class SoundManager : Behaviour
         {
             sound.Play();
         }
+    }
+
+    public void Stop_Sound(AudioSource? sound)
+    {
+        if (sound is not null && sound.IsPlaying)
+        {
+            sound.Stop();
+        }
+    }
+
+    public void Play_Music()
+    {
+        if (MenuMusic?.Clip is not null && musicOn == 1 && !MenuMusic.IsPlaying)
+        {
+            MenuMusic.Volume = OriginalMusicVolume;
+            MenuMusic.Play();
+        }
+    }
+
+    /// <summary>Fades the menu music out; tests the switch, so call it before switching music off.</summary>
+    public void Stop_Music()
+    {
+        if (MenuMusic?.Clip is not null && musicOn == 1)
+        {
+            StartRoutine(nameof(FadeOut), FadeOut(MenuMusic, 0.1f));
+        }
+    }
+
+    public void Play_PopUpShow(float time)
+    {
+        if (PopUpShow?.Clip is not null && soundOn == 1)
+        {
+            StartRoutine(nameof(PlayClip), PlayClip(PopUpShow, time));
+        }
+    }
+
+    public void Play_PopUpHide(float time)
+    {
+        if (PopUpHide?.Clip is not null && soundOn == 1)
+        {
+            StartRoutine(nameof(PlayClip), PlayClip(PopUpHide, time));
+        }
+    }
+
+    /// <summary>Mutes the source of every direct child, the music included.</summary>
+    public void MuteAllSounds() => SetMuteOfChildren(true);
+
+    public void UnmuteAllSounds() => SetMuteOfChildren(false);
+
+    private void SetMuteOfChildren(bool mute)
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.GetComponent<AudioSource>()?.Mute = mute;
+        }
+    }
+
+    /// <summary>Stores the effects switch and applies it; the store is not saved here.</summary>
+    public void SetSound(bool bEnabled)
+    {
+        if (bEnabled)
+        {
+            Store.SetInt(KeySoundOn, 1);
+            UnmuteAllSounds();
+        }
+        else
+        {
+            Store.SetInt(KeySoundOn, 0);
+            MuteAllSounds();
+        }
+        soundOn = Store.GetInt(KeySoundOn, 0);
+    }
+
+    /// <summary>Plays the source after a delay; the switch is not tested again when it starts.</summary>
+    public IEnumerator<Wait> PlayClip(AudioSource Clip, float time)
+    {
+        yield return Wait.ForSeconds(time);
+        Clip.Play();
+    }
+
+    /// <summary>Lowers the volume by the step every frame, then stops the source and puts its volume back.</summary>
+    public IEnumerator<Wait> FadeOut(AudioSource sound, float time)
+    {
+        float restore = MenuMusic is not null && sound.Name == MenuMusic.Name ? OriginalMusicVolume : sound.Volume;
+        while (sound.Volume > 0.05f)
+        {
+            sound.Volume = MathF.Max(0f, sound.Volume - time);
+            yield return Wait.NextFrame;
+        }
+        sound.Stop();
+        sound.Volume = restore;
+    }
+
+    /// <summary>
+    /// Ducks a track while a jingle plays: it falls to silence in about half a second, stays down for
+    /// <paramref name="time"/> − 3 s, rises from (nearly) nothing for half a second and is put back at its volume.
+    /// </summary>
+    public IEnumerator<Wait> FadeOutAndIn(AudioSource sound, float time)
+    {
+        float restore = sound.Volume;
+        float t = 0;
+        do
+        {
+            t += Time.DeltaTime;
+            sound.Volume = MathF.Max(0f, sound.Volume * 2f * (0.5f - t));
+            yield return Wait.EndOfFrame;
+        }
+        while (t < 0.5f);
+        t = 0;
+        yield return Wait.ForSeconds(time - 3f);
+        while (t < 0.5f)
+        {
+            t += Time.DeltaTime;
+            sound.Volume *= 2f * t;
+            yield return Wait.EndOfFrame;
+        }
+        sound.Volume = restore;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Back to the switches at program start (tests run many "programs" in one process).</summary>
+    internal static void ResetToProgramStart()
+    {
+        musicOn = 1;
+        soundOn = 1;
+        instance = null;
     }
 }

@@ -16,6 +16,9 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>How long the display may stay idle before it sleeps; the backend applies it where it can.</summary>
+    public SleepTimeout SleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
     /// <summary>
     /// Opens an http or https link with the desktop's opener, passing it as one argument and never through a
     /// shell. Anything else is refused. Returns whether the link was accepted.
@@ -50,4 +53,11 @@ public sealed class AppServices
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
+}
+
+/// <summary>Whether the display may go to sleep while the game runs.</summary>
+public enum SleepTimeout
+{
+    SystemSetting,
+    NeverSleep,
 }

@@ -18,6 +18,7 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     public Log? Log { get; init; }
     public KeyValueStore? Store { get; init; }
+    public SettingsFile? Settings { get; init; }
 
     /// <summary>Under strict mode the first unhandled error in a component is kept for the host to end the run.</summary>
     public bool Strict { get; init; }
@@ -54,6 +55,7 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         Log = options.Log ?? Log.InMemory();
         Store = options.Store ?? new KeyValueStore(null, Log);
+        Settings = options.Settings ?? new SettingsFile(null, Log);
         Random = new GameRandom(options.Seed);
         _strict = options.Strict;
         Scheduler = new Scheduler(ReportError);
@@ -78,6 +80,9 @@ public sealed class World : IDisposable
     public SpriteLibrary Sprites { get; } = new();
     public Log Log { get; }
     public KeyValueStore Store { get; }
+
+    /// <summary>The player's settings (window, adverts, key bindings), apart from the save.</summary>
+    public SettingsFile Settings { get; }
     public Scheduler Scheduler { get; }
     public SceneManager Scenes { get; }
     public RenderList RenderList { get; }
@@ -652,6 +657,7 @@ public sealed class World : IDisposable
             }
         }
         Store.Flush();
+        Settings.Save();
     }
 
     // ---------------------------------------------------------------- the frame

@@ -63,7 +63,8 @@ public static class EngineHost
         Log log, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
     {
         var store = new KeyValueStore(Path.Combine(dataDir, StoreFileName), log);
-        using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store, Strict = options.Strict });
+        var settings = new SettingsFile(Path.Combine(dataDir, SettingsFile.FileName), log);
+        using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings, Strict = options.Strict });
         world.App.LaunchLinks = !options.Headless;
 
         IBackend backend;

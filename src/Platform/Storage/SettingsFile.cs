@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform.Diagnostics;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// The player's settings, apart from the save: one flat JSON object of named values ("window.width",
+/// "ads.testAds", "keys.cast") in settings.json. Every value read is read with its default, and a save writes the
+/// defaults too, so the file always lists what can be changed. A value of the wrong kind is logged and its
+/// default used; the file is only ever written whole, through a temporary file.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private readonly SortedDictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly Log _log;
+    private bool _dirty;
+
+    // Set when the file could not be read: this run keeps its hands off it.
+    private bool _readOnly;
+
+    /// <summary>Settings kept in the file at the path, or only in memory when the path is null.</summary>
+    public SettingsFile(string? path, Log log)
+    {
+        _path = path;
+        _log = log;
+        if (path is not null && File.Exists(path))
+        {
+            Load(path);
+        }
+    }
+
+    public string GetString(string key, string defaultValue) =>
+        Found(key, defaultValue, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : Fallback(key, e, defaultValue);
+
+    public int GetInt(string key, int defaultValue) =>
+        Found(key, defaultValue, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : Fallback(key, e, defaultValue);
+
+    public float GetFloat(string key, float defaultValue) =>
+        Found(key, defaultValue, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double v) && float.IsFinite((float)v)
+            ? (float)v
+            : Fallback(key, e, defaultValue);
+
+    public bool GetBool(string key, bool defaultValue) =>
+        Found(key, defaultValue, out var e) && e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : Fallback(key, e, defaultValue);
+
+    public void SetString(string key, string value) => Set(key, JsonValue(value));
+
+    public void SetInt(string key, int value) => Set(key, JsonValue(value));
+
+    public void SetFloat(string key, float value) => Set(key, JsonValue(float.IsFinite(value) ? value : 0f));
+
+    public void SetBool(string key, bool value) => Set(key, JsonValue(value));
+
+    /// <summary>Writes the file if anything changed or a default was added. Failures are logged.</summary>
+    public void Save()
+    {
+        if (_path is null || !_dirty || _readOnly)
+        {
+            return;
+        }
+        string temporary = _path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, value) in _values)
+                    {
+                        writer.WritePropertyName(key);
+                        value.WriteTo(writer);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, _path, overwrite: true);
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Settings: could not save {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether the file holds the key; a key not there yet is added with its default, for the next save.</summary>
+    private bool Found<T>(string key, T defaultValue, out JsonElement element)
+    {
+        if (_values.TryGetValue(key, out element))
+        {
+            return true;
+        }
+        _values[key] = JsonValue(defaultValue);
+        _dirty = true;
+        return false;
+    }
+
+    /// <summary>The default, with a log line when the file held something else under the key.</summary>
+    private T Fallback<T>(string key, JsonElement found, T defaultValue)
+    {
+        if (found.ValueKind != JsonValueKind.Undefined)
+        {
+            _log.Write($"Settings: \"{key}\" in {_path ?? FileName} is not {TypeWord<T>()}; using {Format(defaultValue)}.");
+        }
+        return defaultValue;
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        if (_values.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, value))
+        {
+            return;
+        }
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    private void Load(string path)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the file is not one JSON object");
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                _values[property.Name] = property.Value.Clone();
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            // Left as it is: a hand-edited file with a typo is the player's, and a save would replace it.
+            _readOnly = true;
+            _log.Write($"Settings: {path} could not be read ({e.Message}); using the defaults this run.");
+        }
+    }
+
+    private static string TypeWord<T>() =>
+        typeof(T) == typeof(string) ? "text" : typeof(T) == typeof(bool) ? "true or false" : typeof(T) == typeof(int) ? "a whole number" : "a number";
+
+    private static string Format<T>(T value) => value switch
+    {
+        string s => $"\"{s}\"",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "",
+    };
+
+    private static JsonElement JsonValue<T>(T value) => JsonSerializer.SerializeToElement(value);
+}
