@@ -25,6 +25,18 @@ public sealed unsafe class DesktopBackend : IBackend
     /// </summary>
     public const string FirstFrameMarkerVariable = "PENGUIN_COVE_FIRST_FRAME_MARKER";
 
+    /// <summary>
+    /// Set to 1 to advance every frame by 1/60 s whatever the clock says, so that two runs with one seed show the
+    /// same moments (for screenshots to compare).
+    /// </summary>
+    public const string FixedStepVariable = "PENGUIN_COVE_FIXED_STEP";
+
+    /// <summary>
+    /// Set to 1 to draw the plain way (a clear, the whole backdrop, bilinear sampling), to compare the pixels and
+    /// the picture with what the renderer saves.
+    /// </summary>
+    public const string DrawAllVariable = "PENGUIN_COVE_DRAW_ALL";
+
     private const float LateFrameSeconds = 1.5f / 60f;
 
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
@@ -47,6 +59,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private bool _windowOpen;
     private bool _firstFrame = true;
     private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
+    private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
     private long _frames;
     private long _lateFrames;
     private bool _firstPresented;
@@ -80,7 +93,7 @@ public sealed unsafe class DesktopBackend : IBackend
     {
         _world = world;
         _textures = new SpriteTextures(world.Log);
-        _drawer = new RenderListDrawer(_textures, _text);
+        _drawer = new RenderListDrawer(_textures, _text) { DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) == "1" };
 
 
         LimitSoftwareRendererThreads();
@@ -164,7 +177,7 @@ public sealed unsafe class DesktopBackend : IBackend
         ReadKeys(world.Input);
         ReadPointer(world.Input);
 
-        float dt = _firstFrame ? HeadlessBackend.FrameSeconds : Raylib.GetFrameTime();
+        float dt = _firstFrame || _fixedStep ? HeadlessBackend.FrameSeconds : Raylib.GetFrameTime();
         _firstFrame = false;
         _frames++;
         if (dt > LateFrameSeconds)
@@ -275,9 +288,7 @@ public sealed unsafe class DesktopBackend : IBackend
         _audio?.Pump();
 
         Raylib.BeginDrawing();
-        var clear = list.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
-        _drawer.Draw(list, _dpiScale);
+        _drawer.Draw(list, new System.Numerics.Vector2(_width, _height), _dpiScale);
         _textures.EndFrame();
 
         Image shot = default;
@@ -314,8 +325,6 @@ public sealed unsafe class DesktopBackend : IBackend
             }
         }
     }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     private void InstallFonts()
     {
