@@ -100,9 +100,7 @@ public static class ScriptParser
     }
 
     private static Key ParseKey(string name, Func<string, ScriptException> fail) =>
-        Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None
-            ? key
-            : throw fail($"unknown key \"{name}\" ({string.Join(", ", Enum.GetNames<Key>().Skip(1)).ToLowerInvariant()})");
+        InputNames.TryParseKey(name, out var key) ? key : throw fail($"unknown key \"{name}\" ({InputNames.KeyList().ToLowerInvariant()})");
 
     private static bool OnOff(string word, string yes, string no, Func<string, ScriptException> fail)
     {
