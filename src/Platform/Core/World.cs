@@ -56,6 +56,7 @@ public sealed class World : IDisposable
         Log = options.Log ?? Log.InMemory();
         Store = options.Store ?? new KeyValueStore(null, Log);
         Settings = options.Settings ?? new SettingsFile(null, Log);
+        Bindings = new InputBindings(Input, Settings, Log);
         Random = new GameRandom(options.Seed);
         _strict = options.Strict;
         Scheduler = new Scheduler(ReportError);
@@ -73,6 +74,9 @@ public sealed class World : IDisposable
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Named actions bound to keys and gamepad buttons, kept in the settings file.</summary>
+    public InputBindings Bindings { get; }
     public GameRandom Random { get; }
     public LocalClock Clock { get; } = new();
     public ScreenInfo Screen { get; } = new();
@@ -621,6 +625,7 @@ public sealed class World : IDisposable
         {
             if (isFocus)
             {
+                App.Focused = value;
                 for (int i = 0; i < _focusHandlers.Count; i++)
                 {
                     if (_focusHandlers[i] is { } handler)
@@ -635,6 +640,7 @@ public sealed class World : IDisposable
             }
             else
             {
+                App.Paused = value;
                 for (int i = 0; i < _pauseHandlers.Count; i++)
                 {
                     if (_pauseHandlers[i] is { } handler)
