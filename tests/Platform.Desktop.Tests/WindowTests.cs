@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Art;
 using Platform.Core;
+using Platform.Display;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Ui;
@@ -96,6 +97,8 @@ public sealed class WindowTests : IDisposable
         world.Audio = mixer;
         var circle = TestSvg.Add(world.Sprites, "circle", TestSvg.RedCircle);
         var redBlue = TestSvg.Add(world.Sprites, "red-blue", TestSvg.RedBlue);
+        // The size the layout below is measured in, as if the player had left the window so.
+        WindowPlacement.Remember(world.Settings, new ScreenRect(0, 0, 1280, 720));
         using var backend = new DesktopBackend(new HostOptions { DataDir = _dir });
         backend.Start(world);
         Assert.Equal((1280, 720), (world.Screen.Width, world.Screen.Height));
