@@ -1,18 +1,20 @@
 using System.Runtime.InteropServices;
+using System.Xml;
 using Platform.Art;
+using Platform.Desktop.Svg;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Platform.Desktop;
 
-/// <summary>A parsed SVG, kept so that later rasterisations at other scales skip the parse.</summary>
-internal sealed class ParsedPicture(SKSvg svg, SKPicture picture) : IDisposable
+/// <summary>A parsed SVG, recorded as Skia drawing commands, to rasterise at any scale.</summary>
+internal sealed class ParsedPicture(SKPicture picture, SKRect bounds) : IDisposable
 {
     public SKPicture Picture { get; } = picture;
 
-    public SKRect Bounds { get; } = picture.CullRect;
+    /// <summary>The picture's width and height from its origin.</summary>
+    public SKRect Bounds { get; } = bounds;
 
-    public void Dispose() => svg.Dispose();
+    public void Dispose() => Picture.Dispose();
 }
 
 /// <summary>
@@ -74,27 +76,23 @@ internal static class SvgRaster
         {
             throw new PictureException(sprite.Name, "it has no SVG source");
         }
-        SKSvg? svg = null;
         try
         {
-            using var stream = sprite.Open();
-            svg = SKSvg.CreateFromStream(stream);
-            var picture = svg.Picture ?? throw new PictureException(sprite.Name, "the SVG draws nothing Skia can read");
-            if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            SvgElement root;
+            using (var stream = sprite.Open())
             {
-                throw new PictureException(sprite.Name, "the SVG has an empty size");
+                root = SvgElement.Read(stream);
             }
-            return new ParsedPicture(svg, picture);
+            var picture = SvgPainter.Paint(root, out var bounds);
+            return new ParsedPicture(picture, bounds);
         }
-        catch (PictureException)
+        catch (SvgFormatException e)
         {
-            svg?.Dispose();
-            throw;
+            throw new PictureException(sprite.Name, e.Message);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (XmlException e)
         {
-            svg?.Dispose();
-            throw new PictureException(sprite.Name, $"the SVG cannot be read ({e.GetType().Name}: {e.Message.TrimEnd('.')})");
+            throw new PictureException(sprite.Name, $"the SVG cannot be read ({e.Message.TrimEnd('.')})");
         }
     }
 
