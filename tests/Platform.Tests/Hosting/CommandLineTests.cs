@@ -8,7 +8,7 @@ public class CommandLineTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var options = CommandLine.Parse(args, "penguin-cove", output, error, out int code);
+        var options = CommandLine.Parse(args, "penguin-cove", "1.2.3", output, error, out int code);
         return (options, code, output.ToString(), error.ToString());
     }
 
