@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform.Diagnostics;
 
@@ -35,7 +36,9 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            return Fail(result.Errors[0].Message, programName, error, out exitCode);
+            // An option's own complaint says more than the stray word it leaves behind ("--seed --data-dir D").
+            var first = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? result.Errors[0];
+            return Fail(first.Message, programName, error, out exitCode);
         }
         if (result.Action is not null && result.CommandResult.Command == root && IsHelp(args))
         {
