@@ -29,7 +29,10 @@ public static class ExitCodes
     /// <summary>A component failed under --strict, or the game stopped on an error it could not handle.</summary>
     public const int StrictFailure = 1;
 
-    /// <summary>Bad command-line arguments or a bad script line.</summary>
+    /// <summary>
+    /// Bad command-line arguments, a script or audio file that cannot be used, a bad script line, or a save that
+    /// cannot be exported or imported.
+    /// </summary>
     public const int BadArguments = 2;
 
     /// <summary>The data folder cannot be written.</summary>

@@ -34,8 +34,10 @@ public readonly record struct FileContents(FileReadOutcome Outcome, byte[] Bytes
                 return new(FileReadOutcome.Folder, [], "it is a folder");
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var memory = new MemoryStream();
-            byte[] chunk = new byte[64 * 1024];
+            // Sized by the length a regular file reports; a device reports 0 and is read in chunks up to the limit.
+            long length = stream.CanSeek ? stream.Length : 0;
+            using var memory = new MemoryStream((int)Math.Min(length, maxBytes));
+            byte[] chunk = new byte[(int)Math.Clamp(length + 1, 4096, 64 * 1024)];
             int count;
             while ((count = stream.Read(chunk)) > 0)
             {
