@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using PenguinCove;
 using PenguinCove.Fishing;
@@ -70,5 +71,54 @@ public sealed class HeadlessRunTests : IDisposable
         var (code, _, error) = Run("", "--seconds", "2", "--scene", "Gameplay2");
         Assert.True(code == 0, error);
         Assert.True(File.Exists(Path.Combine(_dir, "data", EngineHost.StoreFileName)));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_termination_signal_during_play_saves_the_latest_values_and_ends_with_code_0(string signal)
+    {
+        string dataDir = Path.Combine(_dir, "data");
+        string scriptPath = Path.Combine(_dir, "script.txt");
+        // No end of its own: the run goes on until the signal. The level start has used a rod by the dump.
+        File.WriteAllText(scriptPath, "3 dump\n");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PenguinCove.dll"), "--headless", "--seed", "1", "--scene", "Gameplay1", "--data-dir", dataDir, "--script", scriptPath })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var errorText = game.StandardError.ReadToEndAsync(timeout.Token);
+            string? dumpLine = await game.StandardOutput.ReadLineAsync(timeout.Token);
+            var dumped = JsonDocument.Parse(dumpLine!).RootElement.GetProperty("store");
+            Assert.Equal(32, dumped.GetProperty(GameData.KeyGear).GetInt32());
+
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync(timeout.Token);
+            }
+            await game.WaitForExitAsync(timeout.Token);
+            string errors = await errorText;
+
+            Assert.True(game.ExitCode == 0, errors);
+            Assert.Contains($"Stopping on SIG{signal}: saving and ending.", errors);
+            string saved = File.ReadAllText(Path.Combine(dataDir, EngineHost.StoreFileName));
+            Assert.Equal(32, JsonDocument.Parse(saved).RootElement.GetProperty("values").GetProperty(GameData.KeyGear).GetProperty("int").GetInt32());
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
     }
 }

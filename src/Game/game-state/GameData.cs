@@ -19,8 +19,11 @@ public static class GameData
     public const string KeyInitialCoins = "player_initial_coins";
     public const string KeyTestMode = "SLCPF_YNIUEU";
 
+    /// <summary>Added to a key whose stored value the game cannot use, so that it is kept instead of overwritten.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     /// <summary>Where "Data1" text that no longer decodes is kept, so that nothing is lost unseen.</summary>
-    public const string KeyUnreadableCoins = "Data1.unreadable";
+    public const string KeyUnreadableCoins = KeyCoins + UnreadableSuffix;
 
     public const string GearRod = "pecanje";
     public const string GearNet = "mreza";
@@ -42,6 +45,8 @@ public static class GameData
     public static int Level = 1;
     public static int UnlockedFish = 5;
     public static int StartFishCount = 15;
+
+    private static bool toldValueSetAside;
 
     private static World World => World.Current ?? throw new InvalidOperationException("No world is running.");
 
@@ -71,36 +76,76 @@ public static class GameData
         {
             return;
         }
-        TutorialShown = Store.GetInt(KeyTutorial, 0);
+        TutorialShown = ReadChecked(KeyTutorial, 0, 0, 3, "a tutorial progress from 0 to 3");
         GetStarsFromPP();
         GetBrokenItems();
         foreach (var (name, level) in FishList)
         {
             ItemsDataList.Add(new GameItemData(name, level));
         }
-        Level = Store.GetInt(KeyLevel, 1);
+        Level = ReadChecked(KeyLevel, 1, 1, int.MaxValue, "a level of 1 or more");
+        // Loaded later by the screens that show it; checked here so that each of them finds it sound or missing.
+        ReadChecked(KeyTotalFish, 0, 0, int.MaxValue, "a fish total of 0 or more");
         SetUnlockedFish();
     }
 
     public static void GetStarsFromPP()
     {
-        string stored = Store.GetString(KeyCoins, CoinScrambler.MissingValue);
-        if (CoinScrambler.Decode(stored) is int coins)
+        if (!Store.HasKey(KeyCoins))
+        {
+            TotalCoins = CoinScrambler.Decode(CoinScrambler.MissingValue) ?? 0;
+            return;
+        }
+        if (Store.TryGetString(KeyCoins, out string stored) && CoinScrambler.Read(stored) is int coins)
         {
             TotalCoins = coins;
             return;
         }
         // Not something this game wrote: keep it aside rather than overwrite it with the next save.
-        Store.SetString(KeyUnreadableCoins, stored);
-        Log.Write($"Coins: stored balance \"{stored}\" cannot be read; kept it as {KeyUnreadableCoins} and started from 0 coins.");
+        string shown = Platform.Diagnostics.Log.Shorten(Store.Describe(KeyCoins));
+        string aside = Store.SetAside(KeyCoins, UnreadableSuffix);
+        Log.Write($"Coins: stored balance {shown} cannot be read; kept it as {aside} and started from 0 coins.");
+        TellValueSetAside();
         TotalCoins = 0;
+    }
+
+    /// <summary>
+    /// The whole number stored under the key when it lies in the range; anything else (another type, a value out
+    /// of range) is kept aside under the key with <see cref="UnreadableSuffix"/>, logged, and the default used.
+    /// </summary>
+    private static int ReadChecked(string key, int missing, int min, int max, string expected)
+    {
+        if (!Store.HasKey(key))
+        {
+            return missing;
+        }
+        if (Store.TryGetInt(key, out int value) && value >= min && value <= max)
+        {
+            return value;
+        }
+        string shown = Platform.Diagnostics.Log.Shorten(Store.Describe(key));
+        string aside = Store.SetAside(key, UnreadableSuffix);
+        Log.Write($"{key}: stored value {shown} is not {expected}; kept it as {aside} and started from {missing}.");
+        TellValueSetAside();
+        return missing;
+    }
+
+    private static void TellValueSetAside()
+    {
+        if (toldValueSetAside)
+        {
+            return;
+        }
+        toldValueSetAside = true;
+        World.App.Notices.Post("Save partly damaged",
+            "Part of your save held a value the game cannot use. It was kept aside, and that part starts again from the beginning.");
     }
 
     public static void SetStarsToPP() => Store.SetString(KeyCoins, CoinScrambler.Encode(TotalCoins));
 
     public static void GetBrokenItems()
     {
-        int packed = Store.GetInt(KeyGear, 33);
+        int packed = ReadChecked(KeyGear, 33, 0, 99, "two digits of nets and rods (0 to 99)");
         NetsLeft = packed / 10;
         FishingRodsLeft = packed - (NetsLeft * 10);
     }
@@ -192,5 +237,6 @@ public static class GameData
         Level = 1;
         UnlockedFish = 5;
         StartFishCount = 15;
+        toldValueSetAside = false;
     }
 }

@@ -2,9 +2,17 @@ using System.Diagnostics;
 
 namespace Platform.Application;
 
-/// <summary>Quitting and opening links.</summary>
-public sealed class AppServices
+/// <summary>Quitting, opening links and the notices the player must see.</summary>
+public sealed class AppServices(PlayerNotices notices)
 {
+    public AppServices()
+        : this(new PlayerNotices())
+    {
+    }
+
+    /// <summary>What the player must be told (a save set aside, progress that cannot be saved).</summary>
+    public PlayerNotices Notices { get; } = notices;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

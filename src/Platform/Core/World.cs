@@ -56,6 +56,7 @@ public sealed class World : IDisposable
         Log = options.Log ?? Log.InMemory();
         Store = options.Store ?? new KeyValueStore(null, Log);
         Settings = options.Settings ?? new SettingsFile(null, Log);
+        App = new Application.AppServices(Store.Notices);
         Random = new GameRandom(options.Seed);
         _strict = options.Strict;
         Scheduler = new Scheduler(ReportError);
@@ -87,7 +88,7 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public RenderList RenderList { get; }
     public ImmediateGui Gui { get; }
-    public Application.AppServices App { get; } = new();
+    public Application.AppServices App { get; }
 
     /// <summary>State the game adds to automation dumps, by name, in the order added.</summary>
     public List<(string Name, Action<System.Text.Json.Utf8JsonWriter> Write)> DumpStates { get; } = new();
