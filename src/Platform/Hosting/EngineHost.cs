@@ -107,6 +107,11 @@ public static class EngineHost
             using var audioFile = options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer
                 ? new WavFileWriter(wavPath, mixer.SampleRate)
                 : null;
+            if (audioFile is not null && world.Audio is AudioMixer fileMixer)
+            {
+                // A file waits for sounds still being made, so the same run writes the same file.
+                fileMixer.Offline = true;
+            }
             try
             {
                 if (RunFrames(game, options, world, backend, automation, audioFile, error) is int stopped)
