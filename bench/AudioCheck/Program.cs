@@ -25,11 +25,28 @@ static int Clips(string dir)
     Directory.CreateDirectory(dir);
     var clock = Stopwatch.StartNew();
     var clips = GameSounds.All;
+    // When each clip is ready, watched without doing anything else meanwhile.
+    var ready = new Dictionary<string, double>();
+    while (ready.Count < clips.Count)
+    {
+        foreach (var (name, clip) in clips)
+        {
+            if (!ready.ContainsKey(name) && (clip.IsReady || clip.Failure is not null))
+            {
+                ready[name] = clock.Elapsed.TotalMilliseconds;
+            }
+        }
+        Thread.Sleep(1);
+    }
     Console.WriteLine($"{"clip",-16} {"ready ms",9} {"seconds",8} {"peak dB",8} {"RMS dB",7} {"loud dB",8} {"start",6} {"seam",7} {"in max",7} {"in p999",8}");
     foreach (var (name, clip) in clips)
     {
-        clip.WaitUntilReady(TimeSpan.FromMinutes(1));
-        double readyMs = clock.Elapsed.TotalMilliseconds;
+        if (clip.Failure is Exception failure)
+        {
+            Console.WriteLine($"{name}: could not be made: {failure}");
+            continue;
+        }
+        double readyMs = ready[name];
         var stereo = ToStereo(clip);
         using (var writer = new WavFileWriter(Path.Combine(dir, name + ".wav"), clip.SampleRate))
         {

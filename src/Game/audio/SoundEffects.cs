@@ -40,29 +40,30 @@ internal static class SoundEffects
         new(1f, 1f, 1.4f), new(2.0f, 0.3f, 0.8f, 1.3f), new(3.01f, 0.16f, 0.45f), new(5.43f, 0.07f, 0.2f),
     ];
 
-    /// <summary>A soft wooden tap, over in a tenth of a second.</summary>
+    /// <summary>A soft wooden tap with a little body, over in a tenth of a second.</summary>
     public static float[] ButtonClick()
     {
         var take = new Take(ButtonClickSeconds);
         uint seed = take.NextSeed();
         take.Add(0, output =>
         {
-            int frames = Take.FramesOf(0.09f);
+            int frames = Take.FramesOf(0.11f);
             var noise = new Noise(seed);
             var band = new StateVariableFilter(3200f, 1.5f, Rate);
             var soft = new OnePole(6000f, Rate);
-            double phase = 0;
+            double phase = 0, body = 0;
             for (int i = 0; i < frames; i++)
             {
                 float t = (float)i / Rate;
                 phase += (900f + (700f * MathF.Exp(-t / 0.006f))) / Rate;
-                float tone = Oscillator.Sine(phase) * Envelope.Fall(t, 0.05f);
+                body += (380f + (160f * MathF.Exp(-t / 0.01f))) / Rate;
+                float tone = (Oscillator.Sine(phase) * Envelope.Fall(t, 0.07f)) + (0.7f * Oscillator.Sine(body) * Envelope.Fall(t, 0.09f));
                 float tap = band.Bandpass(noise.Next()) * Envelope.Fall(t, 0.008f);
                 output[i] = soft.Lowpass((0.8f * tone) + (0.6f * tap)) * MathF.Min(1f, t / 0.0006f);
             }
             return frames;
         }, 1f);
-        return take.Finish(0.7f);
+        return take.Finish(Peak);
     }
 
     /// <summary>A bubble that pops open, a second one higher, and a glint.</summary>
@@ -132,8 +133,8 @@ internal static class SoundEffects
     public static float[] ChestPopupTime()
     {
         var take = new Take(ChestPopupTimeSeconds);
-        take.Add(0, Tick(2600f, 1f), 0.55f, -0.2f, 0.2f);
-        take.Add(0.16f, Tick(1900f, 0.9f), 0.5f, 0.2f, 0.2f);
+        take.Add(0, Tick(2600f, 1f), 0.3f, -0.2f, 0.2f);
+        take.Add(0.16f, Tick(1900f, 0.9f), 0.28f, 0.2f, 0.2f);
         ReadOnlySpan<int> climb = [72, 74, 76, 79, 81, 84, 86, 88, 91, 93, 96];
         for (int i = 0; i < climb.Length; i++)
         {
@@ -299,7 +300,7 @@ internal static class SoundEffects
                 output[i] = wood * MathF.Sin(MathF.PI * t / 0.5f);
             }
             return frames;
-        }, 0.9f, -0.25f, 0.25f);
+        }, 1.3f, -0.25f, 0.25f);
         take.Add(0.56f, Latch(1f, take.NextSeed()), 0.9f, 0.15f, 0.25f);
         take.Add(0.63f, Latch(0.5f, take.NextSeed()), 0.6f, 0.2f, 0.25f);
         take.Add(0.56f, Thump(190f, 120f, 0.05f), 0.5f);
@@ -319,10 +320,11 @@ internal static class SoundEffects
     /// <summary>A clock's tick on the second and a lower tock on the half, looping without a seam.</summary>
     public static float[] TimeCountdown()
     {
+        // Both a little after their beat, so the loop's seam falls in the quiet before the tick.
         var take = new Take(TimeCountdownSeconds, loop: true);
-        take.Add(0, Tick(2500f, 1f), 0.8f, -0.1f, 0.2f);
-        take.Add(0.5f, Tick(1850f, 0.85f), 0.75f, 0.1f, 0.2f);
-        return take.Finish(0.8f, roomSize: 0.2f);
+        take.Add(0.01f, Tick(2500f, 1f), 0.8f, -0.1f, 0.2f);
+        take.Add(0.51f, Tick(1850f, 0.85f), 0.75f, 0.1f, 0.2f);
+        return take.Finish(Peak, roomSize: 0.2f);
     }
 
     // ------------------------------------------------------------------ the parts the effects share
@@ -348,17 +350,17 @@ internal static class SoundEffects
     private static MonoSound Chime(float hz, float velocity) => output =>
         Modal.Strike(output, hz, ChimePartials, velocity, Rate, 0.002f);
 
-    /// <summary>A hard wooden tick with a little ring: a clock's escapement.</summary>
+    /// <summary>A clock's escapement: a hard little click on a small wooden block that knocks for a moment.</summary>
     private static MonoSound Tick(float hz, float velocity) => output =>
     {
-        int frames = Math.Min(output.Length, Take.FramesOf(0.09f));
-        var body = new StateVariableFilter(hz, 9f, Rate);
-        var low = new StateVariableFilter(hz * 0.43f, 5f, Rate);
-        for (int i = 0; i < frames; i++)
+        ReadOnlySpan<Partial> block = [new(1f, 1f, 0.14f), new(1.58f, 0.45f, 0.09f), new(2.71f, 0.25f, 0.05f), new(0.42f, 0.35f, 0.1f)];
+        int frames = Modal.Strike(output, hz, block, velocity, Rate, 0.0004f);
+        var noise = new Noise((uint)hz);
+        var band = new StateVariableFilter(hz * 1.8f, 2f, Rate);
+        int clickFrames = Math.Min(frames, Take.FramesOf(0.006f));
+        for (int i = 0; i < clickFrames; i++)
         {
-            float strike = i < 3 ? 1f - (i / 3f) : 0f;
-            float t = (float)i / Rate;
-            output[i] = ((body.Bandpass(strike) * 6f) + (low.Bandpass(strike) * 3f)) * velocity * Envelope.Fall(t, 0.08f);
+            output[i] += band.Bandpass(noise.Next()) * Envelope.Fall((float)i / Rate, 0.004f) * velocity * MathF.Min(1f, i / 8f);
         }
         return frames;
     };

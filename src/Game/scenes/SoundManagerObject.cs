@@ -29,7 +29,7 @@ internal static class SoundManagerObject
         {
             m.MenuMusic = Source(nameof(SoundManager.MenuMusic), MusicVolume, loop: true);
             m.GameplayMusic = Source(nameof(SoundManager.GameplayMusic), MusicVolume, loop: true);
-            m.ButtonClick = Source(nameof(SoundManager.ButtonClick), 0.7f);
+            m.ButtonClick = Source(nameof(SoundManager.ButtonClick), 0.8f);
             m.PopUpShow = Source(nameof(SoundManager.PopUpShow), 0.55f);
             m.PopUpHide = Source(nameof(SoundManager.PopUpHide), 0.5f);
             m.ChestPopupCoins = Source(nameof(SoundManager.ChestPopupCoins), 0.75f);
@@ -42,7 +42,7 @@ internal static class SoundManagerObject
             m.FishMissed = Source(nameof(SoundManager.FishMissed), 0.6f);
             m.ChestCaught = Source(nameof(SoundManager.ChestCaught), 0.85f);
             m.Coins = Source(nameof(SoundManager.Coins), 0.6f);
-            m.TimeCountdown = Source(nameof(SoundManager.TimeCountdown), 0.8f, loop: true);
+            m.TimeCountdown = Source(nameof(SoundManager.TimeCountdown), 0.9f, loop: true);
         });
     }
 }
