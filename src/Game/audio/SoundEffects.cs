@@ -32,7 +32,7 @@ internal static class SoundEffects
 
     private static readonly Partial[] CoinPartials =
     [
-        new(1f, 1f, 0.5f), new(2.76f, 0.55f, 0.32f), new(5.4f, 0.3f, 0.18f), new(8.93f, 0.12f, 0.09f),
+        new(1f, 1f, 0.5f), new(2.76f, 0.55f, 0.32f), new(5.4f, 0.25f, 0.16f),
     ];
 
     private static readonly Partial[] ChimePartials =
@@ -90,16 +90,20 @@ internal static class SoundEffects
             {
                 int frames = Take.FramesOf(0.36f);
                 var noise = new Noise(seed + (uint)part);
-                var band = new StateVariableFilter(3000f, 1.6f, Rate);
+                // A low pass and a band pass falling together: steep enough that the air audibly drops.
+                var low = new StateVariableFilter(4000f, 0.8f, Rate);
+                var band = new StateVariableFilter(3000f, 1.3f, Rate);
                 for (int i = 0; i < frames; i++)
                 {
                     float t = (float)i / Rate;
                     if ((i & 15) == 0)
                     {
-                        band.Tune(3400f * MathF.Exp(-t / 0.12f) + 300f, 1.6f, Rate);
+                        float cutoff = (4200f * MathF.Exp(-t / 0.1f)) + 250f;
+                        low.Tune(cutoff * 1.5f, 0.8f, Rate);
+                        band.Tune(cutoff, 1.3f, Rate);
                     }
                     float shape = MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.36f)) * MathF.Min(1f, t / 0.03f);
-                    output[i] = band.Bandpass(noise.Next()) * shape;
+                    output[i] = band.Bandpass(low.Lowpass(noise.Next())) * shape * 2f;
                 }
                 return frames;
             }, side == 0 ? 1f : 0.7f, pan, 0.2f);
@@ -114,8 +118,8 @@ internal static class SoundEffects
         var take = new Take(ChestPopupCoinsSeconds);
         ReadOnlySpan<(float At, int Pitch, float Pan)> coins =
         [
-            (0f, 96, -0.3f), (0.055f, 100, 0.25f), (0.1f, 98, -0.1f), (0.16f, 103, 0.35f), (0.22f, 99, -0.4f),
-            (0.3f, 101, 0.15f), (0.37f, 104, -0.2f), (0.46f, 100, 0.4f), (0.56f, 103, -0.35f), (0.68f, 105, 0.1f),
+            (0f, 91, -0.3f), (0.055f, 95, 0.25f), (0.1f, 93, -0.1f), (0.16f, 98, 0.35f), (0.22f, 94, -0.4f),
+            (0.3f, 96, 0.15f), (0.37f, 99, -0.2f), (0.46f, 95, 0.4f), (0.56f, 98, -0.35f), (0.68f, 100, 0.1f),
         ];
         foreach (var (at, pitch, pan) in coins)
         {
@@ -142,7 +146,7 @@ internal static class SoundEffects
             take.Add(0.34f + (i * 0.065f), Chime(Pitch.Hz(climb[i]), 0.6f + (i * 0.03f)), 0.34f, pan, 0.55f);
         }
         take.Add(0.34f + (climb.Length * 0.065f), Chime(Pitch.Hz(100), 1f), 0.22f, 0.3f, 0.7f);
-        take.Add(0.3f, Shimmer(0.9f, take.NextSeed()), 0.1f, 0f, 0.5f);
+        take.Add(0.3f, Shimmer(0.9f, take.NextSeed()), 0.07f, 0f, 0.5f);
         return take.Finish(Peak, roomSize: 0.6f);
     }
 
@@ -233,7 +237,7 @@ internal static class SoundEffects
                 new("bass", NotePattern.Parse("G2:1@.8 r:2 C3:3@1"), Instruments.PluckBass, 0.45f),
                 new("congas", NotePattern.Steps("x.o.x.o.xoxoxXxX", 0.1875, 64), Percussion.Conga, 0.28f, -0.3f, 0.2f),
                 new("kick", [landing], Percussion.Kick, 0.6f),
-                new("splash", [landing], Percussion.Splash, 0.3f, 0.3f, 0.3f),
+                new("splash", [landing], Percussion.Splash, 0.2f, 0.3f, 0.3f),
             ], RoomSize: 0.5f, RoomDamping: 0.45f, Peak: Peak);
         }
     }
@@ -260,7 +264,7 @@ internal static class SoundEffects
         {
             int frames = Take.FramesOf(0.7f);
             double phase = 0;
-            var soft = new OnePole(2500f, Rate);
+            var soft = new OnePole(1800f, Rate);
             for (int i = 0; i < frames; i++)
             {
                 float t = (float)i / Rate;
@@ -268,7 +272,7 @@ internal static class SoundEffects
                 hz *= 1f + (0.025f * MathF.Sin(2f * MathF.PI * 7f * t));
                 phase += hz / Rate;
                 float shape = MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (0.7f - t) / 0.25f);
-                output[i] = soft.Lowpass(Oscillator.Triangle(phase) + (0.2f * Oscillator.Pulse(phase, hz / Rate, 0.3f))) * shape;
+                output[i] = soft.Lowpass(Oscillator.Sine(phase) + (0.35f * Oscillator.Triangle(phase))) * shape;
             }
             return frames;
         }, 0.6f, 0f, 0.15f);
@@ -287,15 +291,23 @@ internal static class SoundEffects
             var woodA = new StateVariableFilter(680f, 7f, Rate);
             var woodB = new StateVariableFilter(1350f, 9f, Rate);
             var woodC = new StateVariableFilter(2300f, 6f, Rate);
-            double phase = 0;
+            const int SlipFrames = 40;
+            int sinceSlip = SlipFrames, nextSlip = 0;
+            float push = 0;
             for (int i = 0; i < frames; i++)
             {
                 float t = (float)i / Rate;
-                // Stick and slip: the hinge catches faster as the lid swings, unevenly.
-                float rate = 38f + (95f * t / 0.5f) + (12f * jitter.Next());
-                double before = phase;
-                phase += rate / Rate;
-                float impulse = Math.Floor(phase) > Math.Floor(before) ? 1f : 0f;
+                if (i >= nextSlip)
+                {
+                    // Stick and slip: the hinge catches more often as the lid swings, never evenly, never as hard twice.
+                    float rate = 38f + (95f * t / 0.5f);
+                    nextSlip = i + (int)(Rate / rate * (1f + (0.35f * jitter.Next())));
+                    push = 0.6f + (0.4f * jitter.NextUnit());
+                    sinceSlip = 0;
+                }
+                // Each slip a soft millisecond-long push rather than a single-sample spike, so it creaks, not crackles.
+                float impulse = sinceSlip < SlipFrames ? MathF.Sin(MathF.PI * sinceSlip / SlipFrames) * 0.25f * push : 0f;
+                sinceSlip++;
                 float wood = woodA.Bandpass(impulse) + (0.7f * woodB.Bandpass(impulse)) + (0.4f * woodC.Bandpass(impulse));
                 output[i] = wood * MathF.Sin(MathF.PI * t / 0.5f);
             }
@@ -311,9 +323,9 @@ internal static class SoundEffects
     public static float[] Coins()
     {
         var take = new Take(CoinsSeconds);
-        take.Add(0, Coin(Pitch.Hz(96), 0.8f), 0.5f, -0.2f, 0.3f);
-        take.Add(0.07f, Coin(Pitch.Hz(100), 0.9f), 0.5f, 0.1f, 0.3f);
-        take.Add(0.14f, Coin(Pitch.Hz(103), 1f), 0.55f, 0.25f, 0.3f);
+        take.Add(0, Coin(Pitch.Hz(91), 0.8f), 0.5f, -0.2f, 0.3f);
+        take.Add(0.07f, Coin(Pitch.Hz(95), 0.9f), 0.5f, 0.1f, 0.3f);
+        take.Add(0.14f, Coin(Pitch.Hz(98), 1f), 0.55f, 0.25f, 0.3f);
         return take.Finish(0.8f, roomSize: 0.4f);
     }
 
@@ -370,11 +382,12 @@ internal static class SoundEffects
     {
         int frames = Math.Min(output.Length, Take.FramesOf(seconds));
         var noise = new Noise(seed);
-        var high = new StateVariableFilter(7000f, 0.8f, Rate);
+        var air = new StateVariableFilter(8000f, 1.5f, Rate);
+        var high = new StateVariableFilter(6000f, 0.7f, Rate);
         for (int i = 0; i < frames; i++)
         {
             float t = (float)i / Rate;
-            output[i] = high.Highpass(noise.Next()) * MathF.Sin(MathF.PI * t / seconds);
+            output[i] = air.Bandpass(high.Highpass(noise.Next())) * MathF.Sin(MathF.PI * t / seconds);
         }
         return frames;
     };

@@ -21,7 +21,7 @@ public sealed class AudioMixer : IAudioRenderer
     /// Gain of the summed voices before the limiter: the loudest effect over the music stays just under the
     /// limiter, which then only catches the rare pile-up.
     /// </summary>
-    public const float MasterGain = 0.8f;
+    public const float MasterGain = 0.9f;
 
     private const float GainGlidePerFrame = 1f / 441f;
 

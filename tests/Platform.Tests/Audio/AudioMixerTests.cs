@@ -320,7 +320,7 @@ public class AudioMixerTests
                 loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             }
             // The tone's 0.5 through the master gain.
-            Assert.InRange(loudest, 12800, 13400);
+            Assert.InRange(loudest, (int)(0.5f * AudioMixer.MasterGain * 32767) - 300, (int)(0.5f * AudioMixer.MasterGain * 32767) + 300);
         }
         finally
         {
