@@ -309,7 +309,7 @@ internal static class SoundEffects
                 float impulse = sinceSlip < SlipFrames ? MathF.Sin(MathF.PI * sinceSlip / SlipFrames) * 0.25f * push : 0f;
                 sinceSlip++;
                 float wood = woodA.Bandpass(impulse) + (0.7f * woodB.Bandpass(impulse)) + (0.4f * woodC.Bandpass(impulse));
-                output[i] = wood * MathF.Sin(MathF.PI * t / 0.5f);
+                output[i] = wood * MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (0.5f - t) / 0.15f);
             }
             return frames;
         }, 1.3f, -0.25f, 0.25f);

@@ -12,7 +12,8 @@ public class AudioMixerTests
 
     private static AudioClip Constant(float value, int samples) => new("constant", Enumerable.Repeat(value, samples).ToArray());
 
-    private static AudioClip Ramp(int samples) => new("ramp", Enumerable.Range(0, samples).Select(i => i / (float)samples).ToArray());
+    /// <summary>From 0 up towards 0.5, well under the limiter.</summary>
+    private static AudioClip Ramp(int samples) => new("ramp", Enumerable.Range(0, samples).Select(i => 0.5f * i / samples).ToArray());
 
     private static AudioSource Source(World world, AudioClip clip, float volume = 1f, bool mute = false, bool loop = false) =>
         new GameObject(world, clip.Name).AddComponent<AudioSource>(s =>
@@ -33,7 +34,7 @@ public class AudioMixerTests
     [Theory]
     [InlineData(0.2f, 1f, 0.3f, 0.5f)]
     [InlineData(0.5f, 0.5f, -0.4f, 1f)]
-    [InlineData(0.5f, 1f, 0.6f, 1f)]
+    [InlineData(0.4f, 1f, 0.5f, 1f)]
     public void Sources_under_the_limit_mix_to_the_sum_of_their_samples_times_their_volumes(float a, float volumeA, float b, float volumeB)
     {
         using var world = TestWorld.CreateWithUi();
@@ -141,7 +142,7 @@ public class AudioMixerTests
         var buffer = Render(world, 600);
 
         int k = AudioMixer.FadeFrames + 10;
-        Assert.Equal(k / 1000f * Master, buffer[2 * (Latency + k)], 4);
+        Assert.Equal(0.5f * k / 1000f * Master, buffer[2 * (Latency + k)], 4);
     }
 
     [Fact]
@@ -154,10 +155,10 @@ public class AudioMixerTests
         Assert.Equal(0f, looped[2 * (Latency + 200)], 6);
 
         using var slow = TestWorld.CreateWithUi();
-        var half = new AudioClip("half rate", [0f, 1f, 0f, 1f], sampleRate: 22050);
+        var half = new AudioClip("half rate", [0f, 0.5f, 0f, 0.5f], sampleRate: 22050);
         Source(slow, half).Play();
         var resampled = Render(slow, Latency + 8);
-        float[] halfway = [0f, 0.5f, 1f, 0.5f, 0f, 0.5f, 1f];
+        float[] halfway = [0f, 0.25f, 0.5f, 0.25f, 0f, 0.25f, 0.5f];
         for (int i = 0; i < halfway.Length; i++)
         {
             Assert.Equal(halfway[i] * Master, resampled[2 * (Latency + i)], 5);
