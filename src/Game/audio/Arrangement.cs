@@ -2,10 +2,12 @@ using Platform.Audio.Synthesis;
 
 namespace PenguinCove.Audio;
 
-/// <summary>One player of a piece: the notes, the instrument, its level and place, and how much it sends to the room.</summary>
-/// <param name="Echo">A part of its own that goes through this echo (a ping-pong delay), the echoes mixed in at <paramref name="EchoLevel"/>.</param>
+/// <summary>
+/// One player of a piece: the notes, the instrument, its level and place, how much it sends to the room, and
+/// any echo of its own.
+/// </summary>
 internal sealed record Part(string Name, IReadOnlyList<Note> Notes, Instrument Instrument, float Gain, float Pan = 0, float Send = 0,
-    float Looseness = 0.004f, Func<IStereoEffect>? Echo = null, float EchoLevel = 0);
+    float Looseness = 0.004f, Echo? Echo = null);
 
 /// <summary>A piece as its parts at a tempo, mixed into a room, cleaned of rumble and brought to a peak.</summary>
 internal sealed record Arrangement(double BeatsPerMinute, double Beats, bool Loop, uint Seed, IReadOnlyList<Part> Parts,
@@ -18,7 +20,7 @@ internal sealed record Arrangement(double BeatsPerMinute, double Beats, bool Loo
     {
         var mix = Mix(Parts);
         mix.NormalizePeak(Peak);
-        return mix.Interleave();
+        return mix.Samples;
     }
 
     /// <summary>Some of the parts at their own levels (not yet brought to the peak), to hear them on their own.</summary>
@@ -27,16 +29,7 @@ internal sealed record Arrangement(double BeatsPerMinute, double Beats, bool Loo
         var song = new Sequencer(BeatsPerMinute, Beats, Loop, Seed);
         foreach (var part in parts)
         {
-            if (part.Echo is null)
-            {
-                song.Play(part.Notes, part.Instrument, part.Gain, part.Pan, part.Send, part.Looseness);
-                continue;
-            }
-            var alone = new Sequencer(BeatsPerMinute, Beats, Loop, Seed + (uint)part.Name.Length);
-            alone.Play(part.Notes, part.Instrument, part.Gain, part.Pan, 0, part.Looseness);
-            song.Dry.Mix(alone.Dry, 1f);
-            song.Send.Mix(alone.Dry, part.Send);
-            alone.Dry.ApplyInto(part.Echo(), song.Dry, part.EchoLevel);
+            song.Play(part.Notes, part.Instrument, part.Gain, part.Pan, part.Send, part.Looseness, echo: part.Echo);
         }
         var mix = song.Dry;
         song.Send.ApplyInto(new Reverb(RoomSize, RoomDamping), mix, 1f);

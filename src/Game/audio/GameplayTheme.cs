@@ -72,7 +72,7 @@ internal static class GameplayTheme
             new("pad", pad, Instruments.WarmPad, 0.1f, 0.25f, 0.6f),
             new("bass", bass, Instruments.SoftBass, 0.3f, 0f, 0.02f),
             // The marimba bubbles through its own echo, a dotted eighth that bounces left and right.
-            new("marimba", arpeggio, Instruments.Marimba, 0.28f, 0.35f, 0.25f, Echo: () => new PingPongDelay((float)echoSeconds, 0.38f, 2800f), EchoLevel: 0.55f),
+            new("marimba", arpeggio, Instruments.Marimba, 0.28f, 0.35f, 0.25f, Echo: new Echo((float)echoSeconds, 0.38f, 0.55f, 2800f)),
             new("kick", Steps("X.........x....."), Percussion.Kick, 0.4f, 0f, 0.02f, Looseness: 0.001f),
             new("side-stick", Steps("....x.......x..o"), Percussion.SideStick, 0.6f, -0.1f, 0.25f),
             new("shaker", Steps("o.x.o.x.o.x.o.x."), Percussion.Shaker, 0.2f, 0.4f, 0.15f),

@@ -211,8 +211,8 @@ internal static class SoundEffects
     {
         var mix = LevelFinishedArrangement.Mix(LevelFinishedArrangement.Parts);
         mix.NormalizePeak(Peak);
-        FadeEnd(mix, 0.6f);
-        return mix.Interleave();
+        mix.FadeOutEnd(0.6f);
+        return mix.Samples;
     }
 
     public static Arrangement LevelFinishedArrangement
@@ -539,15 +539,4 @@ internal static class SoundEffects
         }
         return frames;
     };
-
-    private static void FadeEnd(StereoBuffer buffer, float seconds)
-    {
-        int fade = Math.Min(buffer.Frames, Take.FramesOf(seconds));
-        for (int i = 0; i < fade; i++)
-        {
-            float gain = (float)i / fade;
-            buffer.Left[buffer.Frames - 1 - i] *= gain;
-            buffer.Right[buffer.Frames - 1 - i] *= gain;
-        }
-    }
 }

@@ -61,14 +61,8 @@ internal sealed class Take
         _dry.NormalizePeak(peak);
         if (!_dry.Loop)
         {
-            int fade = Math.Min(_dry.Frames, Rate / 100);
-            for (int i = 0; i < fade; i++)
-            {
-                float gain = (float)i / fade;
-                _dry.Left[_dry.Frames - 1 - i] *= gain;
-                _dry.Right[_dry.Frames - 1 - i] *= gain;
-            }
+            _dry.FadeOutEnd(0.01f);
         }
-        return _dry.Interleave();
+        return _dry.Samples;
     }
 }

@@ -6,6 +6,8 @@ namespace Platform.Audio;
 /// </summary>
 internal static class ClipWorker
 {
+    private const long CollectAfterBytes = 16L << 20;
+
     private static readonly Queue<Action> Jobs = new();
     private static bool _running;
 
@@ -36,7 +38,14 @@ internal static class ClipWorker
                     return;
                 }
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
             job();
+            if (GC.GetAllocatedBytesForCurrentThread() - before > CollectAfterBytes)
+            {
+                // A long piece leaves tens of megabytes of working buffers behind; collected now (in the
+                // background, the frames go on), the next piece is made in their place instead of beside them.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
         }
     }
 }

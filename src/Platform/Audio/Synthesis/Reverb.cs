@@ -79,37 +79,3 @@ public sealed class Reverb : IStereoEffect
         }
     }
 }
-
-/// <summary>
-/// An echo that bounces between the channels, each repeat quieter and darker. Returns the echoes only.
-/// </summary>
-public sealed class PingPongDelay : IStereoEffect
-{
-    private readonly float[] _left;
-    private readonly float[] _right;
-    private readonly float _feedback;
-    private OnePole _toneLeft;
-    private OnePole _toneRight;
-    private int _index;
-
-    public PingPongDelay(float delaySeconds, float feedback, float toneHz = 3500f, int sampleRate = 44100)
-    {
-        int length = Math.Max(1, (int)Math.Round(delaySeconds * sampleRate));
-        _left = new float[length];
-        _right = new float[length];
-        _feedback = Math.Clamp(feedback, 0f, 0.95f);
-        _toneLeft = new OnePole(toneHz, sampleRate);
-        _toneRight = new OnePole(toneHz, sampleRate);
-    }
-
-    public void Process(float left, float right, out float outLeft, out float outRight)
-    {
-        float echoLeft = _left[_index], echoRight = _right[_index];
-        // The input enters on the left; each side feeds the other, so repeats alternate.
-        _left[_index] = _toneLeft.Lowpass(((left + right) * 0.5f) + (echoRight * _feedback));
-        _right[_index] = _toneRight.Lowpass(echoLeft * _feedback);
-        _index = _index + 1 == _left.Length ? 0 : _index + 1;
-        outLeft = echoLeft;
-        outRight = echoRight;
-    }
-}

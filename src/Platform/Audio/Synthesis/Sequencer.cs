@@ -17,6 +17,7 @@ public sealed class Sequencer
     public const float MaxNoteSeconds = 8f;
 
     private readonly float[] _scratch;
+    private StereoBuffer? _send;
     private uint _seed;
 
     public Sequencer(double beatsPerMinute, double lengthBeats, bool loop, uint seed = 1, int sampleRate = 44100)
@@ -26,7 +27,6 @@ public sealed class Sequencer
         SampleRate = sampleRate;
         Frames = FramesFor(beatsPerMinute, lengthBeats, sampleRate);
         Dry = new StereoBuffer(Frames, loop, sampleRate);
-        Send = new StereoBuffer(Frames, loop, sampleRate);
         _scratch = new float[(int)(MaxNoteSeconds * sampleRate)];
         _seed = seed;
     }
@@ -43,15 +43,16 @@ public sealed class Sequencer
 
     public StereoBuffer Dry { get; }
 
-    /// <summary>What the parts send to the shared effect.</summary>
-    public StereoBuffer Send { get; }
+    /// <summary>What the parts send to the shared effect; made when first used.</summary>
+    public StereoBuffer Send => _send ??= new StereoBuffer(Frames, Dry.Loop, SampleRate);
 
     public double SecondsPerBeat => 60.0 / BeatsPerMinute;
 
     /// <summary>Plays notes on an instrument.</summary>
     /// <param name="send">How much of the part goes to the send, besides the dry mix.</param>
     /// <param name="looseness">Up to how many seconds a note may land early or late.</param>
-    public void Play(IEnumerable<Note> notes, Instrument instrument, float gain, float pan = 0, float send = 0, float looseness = 0.004f, int transpose = 0)
+    /// <param name="echo">Repeats of every note, bouncing between the channels.</param>
+    public void Play(IEnumerable<Note> notes, Instrument instrument, float gain, float pan = 0, float send = 0, float looseness = 0.004f, int transpose = 0, Echo? echo = null)
     {
         var place = Pan.At(pan);
         foreach (var note in notes)
@@ -73,7 +74,39 @@ public sealed class Sequencer
             {
                 Send.Add(start, sound, gain * send, place);
             }
+            if (echo is Echo repeats)
+            {
+                AddEchoes(sound, start, gain, send, repeats);
+            }
             sound.Clear();
         }
     }
+
+    // A ping-pong delay is the same for every note, so each note's repeats are added here, note by note: the same
+    // sound as running the whole part through the delay, without a buffer of its own. Each repeat is darker.
+    private void AddEchoes(Span<float> sound, int start, float gain, float send, Echo echo)
+    {
+        int delay = (int)Math.Round(echo.DelaySeconds * SampleRate);
+        var tone = new OnePole(echo.ToneHz, SampleRate);
+        float level = gain * echo.Level;
+        for (int repeat = 1; repeat <= 12 && level > 0.002f * gain; repeat++)
+        {
+            for (int i = 0; i < sound.Length; i++)
+            {
+                sound[i] = tone.Lowpass(sound[i]);
+            }
+            var side = Pan.At(repeat % 2 == 1 ? -0.7f : 0.7f);
+            Dry.Add(start + (repeat * delay), sound, level, side);
+            if (send > 0)
+            {
+                Send.Add(start + (repeat * delay), sound, level * send, side);
+            }
+            level *= echo.Feedback;
+        }
+    }
 }
+
+/// <summary>Repeats of every note, alternately left and right, each <see cref="Feedback"/> times the one before.</summary>
+/// <param name="Level">The first repeat's level against the note.</param>
+/// <param name="ToneHz">Each repeat passes a low pass at this cutoff once more.</param>
+public readonly record struct Echo(float DelaySeconds, float Feedback, float Level, float ToneHz = 3500f);

@@ -9,21 +9,20 @@ public sealed class StereoBuffer
     public StereoBuffer(int frames, bool loop, int sampleRate = 44100)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
-        Left = new float[frames];
-        Right = new float[frames];
+        Samples = new float[frames * 2];
+        Frames = frames;
         Loop = loop;
         SampleRate = sampleRate;
     }
 
-    public float[] Left { get; }
-
-    public float[] Right { get; }
+    /// <summary>Interleaved, left first, as a stereo clip holds them: a finished piece hands this array over as it is.</summary>
+    public float[] Samples { get; }
 
     public bool Loop { get; }
 
     public int SampleRate { get; }
 
-    public int Frames => Left.Length;
+    public int Frames { get; }
 
     /// <summary>Adds mono samples from a frame on, placed in the stereo field by the pan.</summary>
     public void Add(int startFrame, ReadOnlySpan<float> mono, float gain, Pan pan)
@@ -48,19 +47,18 @@ public sealed class StereoBuffer
                 }
                 frame = Wrap(frame);
             }
-            Left[frame] += mono[i] * left;
-            Right[frame] += mono[i] * right;
+            Samples[2 * frame] += mono[i] * left;
+            Samples[(2 * frame) + 1] += mono[i] * right;
         }
     }
 
     /// <summary>Adds another buffer of the same length, scaled.</summary>
     public void Mix(StereoBuffer other, float gain)
     {
-        int frames = Math.Min(Frames, other.Frames);
-        for (int i = 0; i < frames; i++)
+        int samples = Math.Min(Samples.Length, other.Samples.Length);
+        for (int i = 0; i < samples; i++)
         {
-            Left[i] += other.Left[i] * gain;
-            Right[i] += other.Right[i] * gain;
+            Samples[i] += other.Samples[i] * gain;
         }
     }
 
@@ -72,16 +70,13 @@ public sealed class StereoBuffer
     {
         if (Loop)
         {
-            for (int i = 0; i < Frames; i++)
-            {
-                effect.Process(Left[i], Right[i], out _, out _);
-            }
+            WarmUp(effect);
         }
         for (int i = 0; i < Frames; i++)
         {
-            effect.Process(Left[i], Right[i], out float left, out float right);
-            target.Left[i] += left * gain;
-            target.Right[i] += right * gain;
+            effect.Process(Samples[2 * i], Samples[(2 * i) + 1], out float left, out float right);
+            target.Samples[2 * i] += left * gain;
+            target.Samples[(2 * i) + 1] += right * gain;
         }
     }
 
@@ -90,23 +85,28 @@ public sealed class StereoBuffer
     {
         if (Loop)
         {
-            for (int i = 0; i < Frames; i++)
-            {
-                effect.Process(Left[i], Right[i], out _, out _);
-            }
+            WarmUp(effect);
         }
         for (int i = 0; i < Frames; i++)
         {
-            effect.Process(Left[i], Right[i], out Left[i], out Right[i]);
+            effect.Process(Samples[2 * i], Samples[(2 * i) + 1], out Samples[2 * i], out Samples[(2 * i) + 1]);
+        }
+    }
+
+    private void WarmUp(IStereoEffect effect)
+    {
+        for (int i = 0; i < Frames; i++)
+        {
+            effect.Process(Samples[2 * i], Samples[(2 * i) + 1], out _, out _);
         }
     }
 
     public float Peak()
     {
         float peak = 0;
-        for (int i = 0; i < Frames; i++)
+        foreach (float sample in Samples)
         {
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(Left[i]), MathF.Abs(Right[i])));
+            peak = MathF.Max(peak, MathF.Abs(sample));
         }
         return peak;
     }
@@ -123,23 +123,23 @@ public sealed class StereoBuffer
 
     public void Scale(float gain)
     {
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < Samples.Length; i++)
         {
-            Left[i] *= gain;
-            Right[i] *= gain;
+            Samples[i] *= gain;
         }
     }
 
-    /// <summary>The samples interleaved, left first, as a stereo clip holds them.</summary>
-    public float[] Interleave()
+    /// <summary>Fades the last seconds out to silence, so a piece that does not loop ends without a click.</summary>
+    public void FadeOutEnd(float seconds)
     {
-        var samples = new float[Frames * 2];
-        for (int i = 0; i < Frames; i++)
+        int fade = Math.Min(Frames, (int)(seconds * SampleRate));
+        for (int i = 0; i < fade; i++)
         {
-            samples[2 * i] = Left[i];
-            samples[(2 * i) + 1] = Right[i];
+            float gain = (float)i / fade;
+            int frame = Frames - 1 - i;
+            Samples[2 * frame] *= gain;
+            Samples[(2 * frame) + 1] *= gain;
         }
-        return samples;
     }
 
     private int Wrap(int frame) => ((frame % Frames) + Frames) % Frames;

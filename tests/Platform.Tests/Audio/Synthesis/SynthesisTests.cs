@@ -47,9 +47,9 @@ public class SynthesisTests
         loop.Add(90, tail, 1f, Pan.Centre);
         once.Add(90, tail, 1f, Pan.Centre);
 
-        Assert.Equal(MathF.Sqrt(0.5f), loop.Left[5], 5);
-        Assert.Equal(0f, once.Left[5]);
-        Assert.Equal(loop.Left[95], loop.Left[15], 6);
+        Assert.Equal(MathF.Sqrt(0.5f), loop.Samples[2 * 5], 5);
+        Assert.Equal(0f, once.Samples[2 * 5]);
+        Assert.Equal(loop.Samples[2 * 95], loop.Samples[2 * 15], 6);
     }
 
     /// <summary>Repeats its input once, this many frames later.</summary>
@@ -68,12 +68,12 @@ public class SynthesisTests
     public void An_effect_on_a_loop_hears_the_end_of_the_loop_at_its_start()
     {
         var loop = new StereoBuffer(100, loop: true);
-        loop.Left[95] = 1f;
+        loop.Samples[2 * 95] = 1f;
         var wet = new StereoBuffer(100, loop: true);
 
         loop.ApplyInto(new Echo(10), wet, 1f);
 
-        Assert.Equal(1f, wet.Left[5]);
+        Assert.Equal(1f, wet.Samples[2 * 5]);
     }
 
     [Theory]
