@@ -56,9 +56,6 @@ public sealed class AudioMixer : IAudioRenderer
     /// <summary>Voices sounding now, fading ones included.</summary>
     public int VoiceCount => _count;
 
-    /// <summary>The limiter's gain on the last frame (1 when it is not working).</summary>
-    public float LimiterGain => _limiter.Gain;
-
     internal void Start(AudioSource source)
     {
         FadeOut(source);

@@ -10,8 +10,6 @@ public static class Pitch
 {
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    public static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
-
     /// <summary>Reads a name such as "C4", "F#3" or "Bb5".</summary>
     public static int Parse(ReadOnlySpan<char> name)
     {

@@ -52,7 +52,7 @@ public sealed class Sequencer
     /// <param name="send">How much of the part goes to the send, besides the dry mix.</param>
     /// <param name="looseness">Up to how many seconds a note may land early or late.</param>
     /// <param name="echo">Repeats of every note, bouncing between the channels.</param>
-    public void Play(IEnumerable<Note> notes, Instrument instrument, float gain, float pan = 0, float send = 0, float looseness = 0.004f, int transpose = 0, Echo? echo = null)
+    public void Play(IEnumerable<Note> notes, Instrument instrument, float gain, float pan = 0, float send = 0, float looseness = 0.004f, Echo? echo = null)
     {
         var place = Pan.At(pan);
         foreach (var note in notes)
@@ -60,7 +60,7 @@ public sealed class Sequencer
             var nudge = new Noise(++_seed * 2654435761u);
             double seconds = (note.Beat * SecondsPerBeat) + (nudge.Next() * looseness);
             float velocity = Math.Clamp(note.Velocity * (1f + (nudge.Next() * 0.06f)), 0f, 1.2f);
-            var toPlay = new NoteToPlay(Pitch.Hz(note.Pitch + transpose), (float)(note.Beats * SecondsPerBeat), velocity, _seed, SampleRate);
+            var toPlay = new NoteToPlay(Pitch.Hz(note.Pitch), (float)(note.Beats * SecondsPerBeat), velocity, _seed, SampleRate);
             int written = instrument(_scratch, toPlay);
             var sound = _scratch.AsSpan(0, Math.Min(written, _scratch.Length));
             int start = (int)Math.Round(seconds * SampleRate);

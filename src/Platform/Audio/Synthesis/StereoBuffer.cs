@@ -52,16 +52,6 @@ public sealed class StereoBuffer
         }
     }
 
-    /// <summary>Adds another buffer of the same length, scaled.</summary>
-    public void Mix(StereoBuffer other, float gain)
-    {
-        int samples = Math.Min(Samples.Length, other.Samples.Length);
-        for (int i = 0; i < samples; i++)
-        {
-            Samples[i] += other.Samples[i] * gain;
-        }
-    }
-
     /// <summary>
     /// Runs an effect over the buffer and adds its output, scaled, to the target. A looping buffer is run twice
     /// and only the second pass kept, so the effect's tail from the end of the loop is heard at its start.
