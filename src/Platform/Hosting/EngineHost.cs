@@ -174,6 +174,11 @@ public static class EngineHost
                     error.WriteLine($"{game.Name}: --audio-out: {wavPath} cannot be written ({problem}) (see --help)");
                     return ExitCodes.BadArguments;
                 }
+                if (mixer is AudioMixer fileMixer)
+                {
+                    // A file waits for sounds still being made, so the same run writes the same file.
+                    fileMixer.Offline = true;
+                }
             }
             using (recorder)
             {
