@@ -49,16 +49,6 @@ public static class GameData
 
     private static Log Log => World.Log;
 
-    /// <summary>The fish list, in the order the catalogue and the school templates follow.</summary>
-    public static readonly (string Name, int UnlockedLevel)[] FishList =
-    [
-        ("clownfish", 0), ("regal tang", 0), ("pufferfish", 0), ("french angelfish", 0), ("moorish idol", 0),
-        ("mantis shrimp", 5), ("lion fish", 10), ("juvenile emperor angelfish", 15), ("mandarinfish", 20),
-        ("tuna", 25), ("triggerfish", 30), ("blueface angel fish", 35), ("banggai cardinalfish", 40),
-        ("yellow tang", 45), ("starfish", 50), ("yellow longnose butterflyfish", 60), ("sea horse", 55),
-        ("fantail goldfish", 65), ("octopus", 0), ("shark", 0),
-    ];
-
     /// <summary>Loads the lasting state and builds the fish list, once; the test-mode check runs every time.</summary>
     public static void Init()
     {
@@ -74,9 +64,9 @@ public static class GameData
         TutorialShown = Store.GetInt(KeyTutorial, 0);
         GetStarsFromPP();
         GetBrokenItems();
-        foreach (var (name, level) in FishList)
+        foreach (var species in SpeciesTable.All)
         {
-            ItemsDataList.Add(new GameItemData(name, level));
+            ItemsDataList.Add(new GameItemData(species.Name, species.UnlockedLevel));
         }
         Level = Store.GetInt(KeyLevel, 1);
         SetUnlockedFish();
