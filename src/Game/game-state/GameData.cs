@@ -69,6 +69,9 @@ public static class GameData
             ItemsDataList.Add(new GameItemData(species.Name, species.UnlockedLevel));
         }
         Level = Store.GetInt(KeyLevel, 1);
+        // Loaded here as well as on the home screen, so that a run started straight in a level adds its fish
+        // to the stored total instead of writing over it.
+        TotalCollectible1 = Store.GetInt(KeyTotalFish, 0);
         SetUnlockedFish();
     }
 
