@@ -13,7 +13,7 @@ public sealed class PenguinCoveGame : IGame
 {
     public string Name => "penguin-cove";
 
-    public string FirstScene => SceneNames.RodLevel;
+    public string FirstScene => SceneNames.Intro;
 
     public string DataFolderName => "penguin-cove";
 
@@ -23,7 +23,6 @@ public sealed class PenguinCoveGame : IGame
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
         SceneRegistry.RegisterAll(world);
         StateDump.Register(world);
-        GameData.Init();
         // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
         if (options.Scene is string scene && SceneNames.IsFishing(scene))
         {

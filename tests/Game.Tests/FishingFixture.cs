@@ -11,10 +11,13 @@ using Platform.Ui;
 
 namespace Game.Tests;
 
-/// <summary>A fishing scene, headless and seeded, run past its level start.</summary>
+/// <summary>A fishing scene, headless and seeded, run past its level start and the curtain's opening.</summary>
 internal sealed class FishingFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    /// <summary>The level runs 1.1 s after the scene starts; the curtain frees input a second after that.</summary>
+    public const double LevelStartSeconds = 2.2;
 
     public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true, int width = 1280, int height = 720)
     {
@@ -26,7 +29,7 @@ internal sealed class FishingFixture : IDisposable
         World.Scenes.Load(scene);
         if (runLevelStart)
         {
-            RunFor(1.2);
+            RunFor(LevelStartSeconds);
         }
     }
 

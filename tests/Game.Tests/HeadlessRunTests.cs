@@ -33,7 +33,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Tapping_the_first_fish_brings_one_more_fish_and_one_more_level_coin()
     {
-        var (code, output, error) = Run("0.5 dump\n1.5 tap-first FishController\n4 dump\n4.1 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
+        var (code, output, error) = Run("0.5 dump\n2.5 tap-first FishController\n5 dump\n5.1 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
 
         Assert.True(code == 0, error);
         var dumps = output.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToArray();

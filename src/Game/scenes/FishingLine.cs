@@ -45,9 +45,10 @@ internal static class FishingLine
         var net = SceneKit.Rect(world, "FishingStringEnd", lineObject.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
             new Vector2(0.72f, 0.6f), pivot: new Vector2(0.5f, 1f));
         var netImage = SceneKit.AddImage(net, null, Color.Clear, raycastTarget: false);
-        var open = SceneKit.Rect(world, "NetOpen", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.72f, 0.585f), pivot: new Vector2(0.5f, 1f));
+        // The nets are centred on the line's end, so a thrown net lands over the fish it is aimed at.
+        var open = SceneKit.Rect(world, "NetOpen", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.72f, 0.585f));
         var openImage = SceneKit.AddImage(open, world.Sprites.Get("net-open"), raycastTarget: false);
-        var closed = SceneKit.Rect(world, "NetClosed", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 0.625f), pivot: new Vector2(0.5f, 1f));
+        var closed = SceneKit.Rect(world, "NetClosed", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 0.625f));
         var closedImage = SceneKit.AddImage(closed, world.Sprites.Get("net-closed"), raycastTarget: false);
         closedImage.Enabled = false;
         return new Parts(lineObject.RectTransform, netImage, openImage, closedImage);

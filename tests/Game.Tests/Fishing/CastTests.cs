@@ -112,14 +112,9 @@ public class CastTests
         {
             fixture.PlaceSchool(Spot);
         }
-        var manager = new GameObject(fixture.World, "SoundManager").AddComponent<SoundManager>();
-        AudioSource Source(string name)
-        {
-            var child = new GameObject(fixture.World, name, parent: manager.Transform);
-            return child.AddComponent<AudioSource>(a => a.Clip = new AudioClip(name, new float[44100]));
-        }
-        manager.FishCaught = Source("FishCaught");
-        manager.FishMissed = Source("FishMissed");
+        var manager = SoundManager.Instance!;
+        manager.FishCaught!.Clip = new AudioClip("caught", new float[44100]);
+        manager.FishMissed!.Clip = new AudioClip("missed", new float[44100]);
 
         fixture.TapWorld(Spot);
         fixture.RunUntil(() => !fixture.Gameplay.bFishing);
