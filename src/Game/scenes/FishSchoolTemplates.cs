@@ -56,6 +56,8 @@ internal static class FishSchoolTemplates
             {
                 c.TargetPostition = slot.Transform;
                 c.bScaleWhenCaught = info.ScaleWhenCaught;
+                c.caughtSortingOrder = FishingScene.PenguinOrder + 2;
+                c.bucketSortingOrder = FishingScene.BucketOrder - 1;
             });
 
             var body = new GameObject(world, "Body", parent: fish.Transform);

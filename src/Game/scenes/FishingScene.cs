@@ -29,6 +29,10 @@ internal static class FishingScene
     public static readonly Vector3 BucketPlace = new(3.55f, 3.0f, 0);
     public const float BucketScale = 0.6f;
 
+    // Drawing orders of the floe's residents; the fish swim at 10.
+    public const int BucketOrder = 18;
+    public const int PenguinOrder = 20;
+
     // The fishing area, and the entry lines off both sides of the screen.
     public static readonly Vector3 AreaTopLeft = new(-7.6f, 0.9f, 0);
     public static readonly Vector3 AreaBottomRight = new(7.6f, -3.6f, 0);
@@ -57,7 +61,7 @@ internal static class FishingScene
 
         SeaDecor.Build(world);
         var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
-        var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, 18, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
+        var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, BucketOrder, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
 
         var fishes = new GameObject(world, "AllFishes");
         var limits = new GameObject(world, "FishingArea");
@@ -112,6 +116,23 @@ internal static class FishingScene
         endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
         endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);
         broken.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+    }
+
+    /// <summary>
+    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket), with the size each is
+    /// drawn at in reference canvas units, for the splash to have them ready before the first cast.
+    /// </summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> FirstCastPictures(World world)
+    {
+        const float CanvasPerWorld = 1080f / (2 * CameraHalfHeight);
+        foreach (var (_, picture) in PenguinRig.Poses)
+        {
+            yield return (picture, world.Sprites.Get(picture).WorldSize * PenguinRig.Scale * CanvasPerWorld);
+        }
+        yield return ("hook", FishingLine.HookSize * CanvasPerWorld);
+        yield return ("net-open", FishingLine.NetOpenSize * FishingLine.ThrownNetScale * CanvasPerWorld);
+        yield return ("net-closed", FishingLine.NetClosedSize * CanvasPerWorld);
+        yield return ("bucket", world.Sprites.Get("bucket").WorldSize * BucketScale * CanvasPerWorld);
     }
 
     private static Transform Marker(World world, string name, Vector3 position, Transform parent)

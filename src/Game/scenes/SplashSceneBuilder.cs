@@ -8,8 +8,9 @@ using Platform.Rendering;
 namespace PenguinCove.Scenes;
 
 /// <summary>
-/// "Splash": the game's name over the cove and a bar that fills while the home screen's pictures get ready.
-/// Those pictures are drawn under a cover at the size the home screen draws them, which is what makes them ready.
+/// "Splash": the game's name and a bar that fills while the home screen's pictures get ready, and those a level
+/// shows only once play starts. They are drawn under a cover at the size they are shown at, which is what makes
+/// the window ready them; a penguin pose that turned up only at its first cast would be missing for a moment.
 /// </summary>
 internal static class SplashSceneBuilder
 {
@@ -27,7 +28,7 @@ internal static class SplashSceneBuilder
         var canvas = Widgets.Canvas(world);
         var preload = Widgets.Layer(world, "Preload", canvas.Transform);
         var pictures = new List<Sprite>();
-        foreach (var (picture, size) in HomeSceneBuilder.FirstPictures(world))
+        foreach (var (picture, size) in HomeSceneBuilder.FirstPictures(world).Concat(FishingScene.FirstCastPictures(world)))
         {
             var sprite = world.Sprites.Get(picture);
             pictures.Add(sprite);
