@@ -1,6 +1,9 @@
 using System.Reflection;
+using PenguinCove.Audio;
 using PenguinCove.Diagnostics;
+using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using PenguinCove.Menus;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Hosting;
@@ -28,5 +31,15 @@ public sealed class PenguinCoveGame : IGame
         {
             GameData.GameType = scene == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
         }
+    }
+
+    /// <summary>Every process-wide value back to its start (tests run many "programs" in one process).</summary>
+    internal static void ResetToProgramStart()
+    {
+        GameData.ResetToProgramStart();
+        SoundManager.ResetToProgramStart();
+        MenuManager.ResetToProgramStart();
+        LevelTransition.ResetToProgramStart();
+        Tutorial.copyPositionTransform = null;
     }
 }

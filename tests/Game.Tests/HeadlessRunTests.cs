@@ -13,8 +13,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public HeadlessRunTests()
     {
-        GameData.ResetToProgramStart();
-        Tutorial.copyPositionTransform = null;
+        PenguinCoveGame.ResetToProgramStart();
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
