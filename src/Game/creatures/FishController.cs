@@ -26,6 +26,9 @@ public sealed class FishController : Behaviour, IUpdate
     private Vector3 caughtPosition;
     private Vector3 BucketPos;
 
+    // The tilt the line left the fish at; the flight straightens it by its top.
+    private float caughtTilt;
+
     /// <summary>Drawing order once caught: in front of the penguin, so the catch shows all the way home.</summary>
     public int caughtSortingOrder = 10;
 
@@ -87,6 +90,7 @@ public sealed class FishController : Behaviour, IUpdate
             }
             tPom2 = tmp2 * (1f - tmp2) * 3f;
             Transform.Position = Interpolate.Lerp(caughtPosition, BucketPos, tmp2) + new Vector3(0, tPom2, 0);
+            Transform.LocalEulerAngles = new Vector3(0, 0, caughtTilt * MathF.Max(0f, 1f - (tmp2 * 2f)));
             return;
         }
         if (LevelPaused || !Live.Is(TargetPostition))
@@ -135,6 +139,8 @@ public sealed class FishController : Behaviour, IUpdate
     {
         caughtPosition = Transform.Position;
         Transform.SetParent(Bucket);
+        // A turn of more than half a circle is the same tilt the other way round.
+        caughtTilt = ((Transform.LocalEulerAngles.Z % 360f) + 540f) % 360f - 180f;
         BucketPos = Bucket.Position + new Vector3(0, 0.8f, 0);
         t = 0;
         tmp2 = 0;

@@ -25,8 +25,8 @@ internal static class FishingScene
     /// The penguin stands right of the centre, so the clock has the top centre to itself, and the bucket stands
     /// on its rod's side: a caught fish flies from the hook into it without passing behind the penguin.
     /// </summary>
-    public static readonly Vector3 PenguinFeet = new(2f, 3.0f, 0);
-    public static readonly Vector3 BucketPlace = new(3.55f, 3.0f, 0);
+    public static readonly Vector3 PenguinFeet = new(2f, 2.6f, 0);
+    public static readonly Vector3 BucketPlace = new(3.55f, 2.6f, 0);
     public const float BucketScale = 0.6f;
 
     // Drawing orders of the floe's residents; the fish swim at 10.
@@ -42,7 +42,7 @@ internal static class FishingScene
     public const float LineSpeed = 24f;
 
     /// <summary>Long enough that a fish lifted from the hook arcs into the bucket below the top of the window.</summary>
-    public const float LineRestLength = 0.8f;
+    public const float LineRestLength = 1.1f;
 
     public static void BuildRod(World world) => Build(world, withNet: false);
 

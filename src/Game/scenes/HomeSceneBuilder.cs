@@ -15,7 +15,7 @@ namespace PenguinCove.Scenes;
 /// </summary>
 internal static class HomeSceneBuilder
 {
-    private static readonly Vector3 PenguinPlace = new(2.4f, 3.0f, 0);
+    private static readonly Vector3 PenguinPlace = new(2.4f, 2.6f, 0);
     private static readonly Vector2 PlayButtonSize = new(400, 400);
 
     // A world unit in reference canvas units: the camera's 10 units fill the reference height.

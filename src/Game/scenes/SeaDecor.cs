@@ -14,7 +14,7 @@ internal static class SeaDecor
     private const float SurfaceRepeat = 2f;
 
     /// <summary>The floe's centre; its snow lies a little above the penguin's feet.</summary>
-    public const float ShoreY = 2.25f;
+    public const float ShoreY = 1.85f;
 
     /// <summary>The backdrop's pictures and the largest scale each is drawn at.</summary>
     public static readonly (string Picture, float Scale)[] Pictures =
