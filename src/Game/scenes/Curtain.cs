@@ -18,15 +18,16 @@ internal static class Curtain
     private const float Overlap = 40f;
     private const float Parked = 2000f;
 
-    private static readonly Color Cloth = new(0.06f, 0.3f, 0.52f);
-    private static readonly Color Hem = new(0.99f, 0.8f, 0.3f);
+    // The picture is 1000 wide; past its outer edge the half goes on in the colour of the deep water there.
+    private const float PictureWidth = 1000f;
+    private static readonly Color Deep = new(0.04f, 0.22f, 0.42f);
 
     public static LevelTransition Build(World world, string? musicForFirstScene)
     {
         // Objects, back to front.
         var root = Widgets.Canvas(world, sortOrder: 100, name: "LevelTransition");
-        var left = Half(world, root.Transform, "CurtainLeft", pivotX: 1f, hemAnchorX: 1f);
-        var right = Half(world, root.Transform, "CurtainRight", pivotX: 0f, hemAnchorX: 0f);
+        var left = Half(world, root.Transform, "CurtainLeft", UiArt.CurtainLeft, innerSide: 1f);
+        var right = Half(world, root.Transform, "CurtainRight", UiArt.CurtainRight, innerSide: 0f);
         var shield = Widgets.Layer(world, "Shield", root.Transform);
         shield.RectTransform.SizeDelta = new Vector2(4000, 4000);
         SceneKit.AddImage(shield, null, Color.Clear);
@@ -41,20 +42,31 @@ internal static class Curtain
         return root.AddComponent<LevelTransition>(t => t.musicForFirstScene = musicForFirstScene);
     }
 
-    private static RectTransform Half(World world, Transform parent, string name, float pivotX, float hemAnchorX)
+    /// <summary>A half, anchored at the middle of the window by its inner side, its picture along that side.</summary>
+    private static RectTransform Half(World world, Transform parent, string name, string picture, float innerSide)
     {
         var half = new GameObject(world, name, rectTransform: true, parent: parent);
         var rect = half.RectTransform;
         rect.AnchorMin = new Vector2(0.5f, 0);
         rect.AnchorMax = new Vector2(0.5f, 1);
-        rect.Pivot = new Vector2(pivotX, 0.5f);
+        rect.Pivot = new Vector2(innerSide, 0.5f);
         rect.SizeDelta = new Vector2(HalfWidth, 0);
-        SceneKit.AddImage(half, null, Cloth);
-        var hem = new GameObject(world, "Hem", rectTransform: true, parent: half.Transform);
-        hem.RectTransform.AnchorMin = new Vector2(hemAnchorX, 0);
-        hem.RectTransform.AnchorMax = new Vector2(hemAnchorX, 1);
-        hem.RectTransform.SizeDelta = new Vector2(24, 0);
-        SceneKit.AddImage(hem, null, Hem, raycastTarget: false);
+
+        float outerSide = 1f - innerSide;
+        var deep = new GameObject(world, "Deep", rectTransform: true, parent: half.Transform);
+        deep.RectTransform.AnchorMin = new Vector2(outerSide, 0);
+        deep.RectTransform.AnchorMax = new Vector2(outerSide, 1);
+        deep.RectTransform.Pivot = new Vector2(outerSide, 0.5f);
+        // It reaches a little under the picture, whose outer part is opaque, so no seam shows.
+        deep.RectTransform.SizeDelta = new Vector2(HalfWidth - PictureWidth + 20, 0);
+        SceneKit.AddImage(deep, null, Deep);
+
+        var shown = new GameObject(world, "Picture", rectTransform: true, parent: half.Transform);
+        shown.RectTransform.AnchorMin = new Vector2(innerSide, 0);
+        shown.RectTransform.AnchorMax = new Vector2(innerSide, 1);
+        shown.RectTransform.Pivot = new Vector2(innerSide, 0.5f);
+        shown.RectTransform.SizeDelta = new Vector2(PictureWidth, 0);
+        SceneKit.AddImage(shown, world.Sprites.Get(picture));
         return rect;
     }
 }

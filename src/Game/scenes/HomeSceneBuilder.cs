@@ -15,7 +15,7 @@ namespace PenguinCove.Scenes;
 /// </summary>
 internal static class HomeSceneBuilder
 {
-    private static readonly Vector3 PenguinPlace = new(2.4f, 2.6f, 0);
+    private static readonly Vector3 PenguinPlace = new(3.35f, 2.6f, 0);
     private static readonly Vector2 PlayButtonSize = new(400, 400);
 
     // A world unit in reference canvas units: the camera's 10 units fill the reference height.
@@ -42,12 +42,14 @@ internal static class HomeSceneBuilder
 
         var canvas = Widgets.Canvas(world);
         var home = Widgets.Layer(world, "Home", canvas.Transform);
-        var logo = SceneKit.Rect(world, "Logo", home.Transform, new Vector2(0.5f, 1), new Vector2(-330, -170), new Vector2(900, 260));
+        var logo = SceneKit.Rect(world, "Logo", home.Transform, new Vector2(0.5f, 1), new Vector2(-140, -160), new Vector2(780, 273));
         SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
         var fishTotal = Widgets.Counter(world, "FishTotalCounter", home.Transform, new Vector2(0, 1), new Vector2(190, -70), UiArt.Counter, UiArt.Fish,
             "TextFishTotal");
-        var unlocked = Widgets.Caption(world, "TextUnlocked", home.Transform, new Vector2(0, 1), new Vector2(190, -148), new Vector2(300, 50),
-            "Unlocked: 0", 34, Color.White);
+        var unlockedPill = SceneKit.Rect(world, "UnlockedCounter", home.Transform, new Vector2(0, 1), new Vector2(170, -150), new Vector2(260, 56));
+        SceneKit.AddImage(unlockedPill, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
+        var unlocked = Widgets.Caption(world, "TextUnlocked", unlockedPill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50),
+            "Unlocked: 0", 30, Color.White);
         var balance = Widgets.Counter(world, "BalanceCounter", home.Transform, new Vector2(1, 1), new Vector2(-200, -70), UiArt.BalanceCounter,
             UiArt.Balance, "TextBalance", 320);
         var playRod = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -150), UiArt.PlayRod, "Fishing rod");
@@ -94,7 +96,7 @@ internal static class HomeSceneBuilder
     {
         foreach (var (picture, size) in new[]
         {
-            (UiArt.Logo, new Vector2(900, 260)), (UiArt.Counter, new Vector2(300, 90)), (UiArt.BalanceCounter, new Vector2(320, 90)),
+            (UiArt.Logo, new Vector2(780, 273)), (UiArt.Counter, new Vector2(300, 90)), (UiArt.BalanceCounter, new Vector2(320, 90)),
             (UiArt.Fish, new Vector2(84, 84)), (UiArt.Balance, new Vector2(84, 84)), (UiArt.PlayRod, PlayButtonSize), (UiArt.PlayNet, PlayButtonSize),
         })
         {

@@ -21,8 +21,8 @@ internal static class Hud
         var coins = Widgets.Counter(world, "LevelCoinsCounter", hud.Transform, topLeft, new Vector2(510, -70), UiArt.Counter, UiArt.Coin, "GameCoins", 280);
         var balance = Widgets.Counter(world, "BalanceCounter", hud.Transform, new Vector2(1, 1), new Vector2(-200, -70), UiArt.BalanceCounter,
             UiArt.Balance, "TxtCoins", 320);
-        var clock = Widgets.Counter(world, "Clock", hud.Transform, new Vector2(0.5f, 1), new Vector2(0, -70), UiArt.ClockPill, UiArt.Clock,
-            "TxtTimeLeft", 250);
+        var clock = Widgets.Counter(world, "Clock", hud.Transform, new Vector2(0.5f, 1), new Vector2(0, -76), UiArt.ClockPill, UiArt.Clock,
+            "TxtTimeLeft", 260, 110);
         clock.Value = "1:00";
         clock.GameObject.AddComponent<Animator>(a => a.Controller = UiAnimations.ClockBlink);
         return new Texts(fish, coins, balance, clock);

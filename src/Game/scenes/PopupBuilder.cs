@@ -19,12 +19,17 @@ internal static class PopupBuilder
     /// <summary>The parts of one popup, for the caller to fill.</summary>
     public sealed record Parts(GameObject Root, Transform Body, Text Header, Transform Content, Transform Buttons, Vector2 PanelSize);
 
+    /// <summary>The panel picture's size: its parts are laid out as fractions of it.</summary>
+    public static readonly Vector2 PanelPixels = new(1100, 760);
+
     /// <summary>
-    /// "PopUps/NAME/AnimationHolder/Body" with "HeaderHolder/TextHeader", "ContentHolder" and "ButtonsHolder". The
-    /// root is the framework's 100×100 box in the centre, so everything is laid out around the centre.
+    /// "PopUps/NAME/AnimationHolder/Body" with the title ribbon "HeaderHolder/TextHeader" across its top edge, the
+    /// "ContentHolder" over the panel's light well, and the "ButtonsHolder" row on its tray at the foot. The root is
+    /// the framework's 100×100 box in the centre, so everything is laid out around the centre.
     /// </summary>
-    public static Parts Build(World world, Transform popUps, string name, string title, Vector2 panelSize)
+    public static Parts Build(World world, Transform popUps, string name, string title, float scale = 1f)
     {
+        var panelSize = PanelPixels * scale;
         var root = SceneKit.Rect(world, name, popUps, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         var backdrop = SceneKit.Rect(world, "Backdrop", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000));
         // It catches the touches meant for what lies behind the popup.
@@ -34,15 +39,18 @@ internal static class PopupBuilder
         var body = SceneKit.Rect(world, "Body", holder.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         SceneKit.AddImage(body, world.Sprites.Get(UiArt.Panel));
 
-        // The title sits in the panel's top band.
-        var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, -panelSize.Y * 0.125f),
-            new Vector2(panelSize.X * 0.86f, panelSize.Y * 0.2f));
-        var headerText = Widgets.Caption(world, "TextHeader", header.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(panelSize.X * 0.86f, panelSize.Y * 0.2f), title, 60, Color.White);
+        // In the panel picture the well spans 150 to 570 pixels from the top and the tray 600 to 752.
+        var content = SceneKit.Rect(world, "ContentHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20) * scale,
+            new Vector2(988, 420) * scale);
+        var buttons = SceneKit.Rect(world, "ButtonsHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -296) * scale,
+            new Vector2(1000, 150) * scale);
 
-        var content = SceneKit.Rect(world, "ContentHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -panelSize.Y * 0.09f),
-            new Vector2(panelSize.X * 0.86f, panelSize.Y * 0.56f));
-        var buttons = SceneKit.Rect(world, "ButtonsHolder", body.Transform, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(panelSize.X, 150));
+        var ribbonSize = new Vector2(820, 170) * scale;
+        var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, 10 * scale), ribbonSize);
+        SceneKit.AddImage(header, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
+        // The ribbon's face, where the title goes, lies between its tails and a little above its middle.
+        var headerText = Widgets.Caption(world, "TextHeader", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8) * scale,
+            new Vector2(560, 84) * scale, title, 56 * scale, Color.White);
 
         root.AddComponent<CanvasGroup>();
         root.AddComponent<Animator>(a => a.Controller = UiAnimations.Popup);
@@ -52,11 +60,10 @@ internal static class PopupBuilder
     }
 
     /// <summary>"ContentHolder/TextBG/TextMessage": the popup's message, on a soft band of its own.</summary>
-    public static Text Message(World world, Parts popup, string message, float height)
+    public static Text Message(World world, Parts popup, string message, Vector2 position, Vector2 size)
     {
-        var width = popup.PanelSize.X * 0.8f;
-        var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        var text = Widgets.Caption(world, "TextMessage", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 40, height - 20),
+        var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), position, size);
+        var text = Widgets.Caption(world, "TextMessage", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 20),
             message, 42, Widgets.Ink);
         text.Bold = false;
         return text;
@@ -87,9 +94,9 @@ internal static class PopupBuilder
     /// </summary>
     public static GameObject MessagePopup(World world, Transform popUps, MenuManager menus)
     {
-        var popup = Build(world, popUps, "PopUpMessage", "", new Vector2(900, 560));
-        Message(world, popup, "", 220);
-        var close = AddButton(world, popup, "ButtonClose", Widgets.Look.Green, new Vector2(300, 120), "OK");
+        var popup = Build(world, popUps, "PopUpMessage", "", 0.8f);
+        Message(world, popup, "", Vector2.Zero, new Vector2(740, 300));
+        var close = AddButton(world, popup, "ButtonClose", Widgets.Look.Green, new Vector2(300, 110), "OK");
         close.OnClick.Add(() =>
         {
             menus.ClosePopUpMenu(popup.Root);

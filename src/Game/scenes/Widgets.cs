@@ -104,9 +104,9 @@ internal static class Widgets
 
     /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
     public static Text Counter(World world, string name, Transform parent, Vector2 anchor, Vector2 position, string pill, string icon,
-        string textName, float width = 300)
+        string textName, float width = 300, float height = 90)
     {
-        var counter = SceneKit.Rect(world, name, parent, anchor, position, new Vector2(width, 90));
+        var counter = SceneKit.Rect(world, name, parent, anchor, position, new Vector2(width, height));
         // It takes the taps on it, so that none casts the line through the display.
         SceneKit.AddImage(counter, world.Sprites.Get(pill));
         var iconRect = SceneKit.Rect(world, "Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84));
