@@ -137,6 +137,22 @@ public class SceneFlowTests
         Assert.Equal([SceneNames.Transition, SceneNames.RodLevel], loads);
     }
 
+    [Fact]
+    public void A_request_while_the_curtain_closes_and_opens_without_loading_cancels_the_reopening_and_loads()
+    {
+        using var fixture = Run(SceneNames.Home);
+        fixture.RunFor(1.5);
+        var curtain = LevelTransition.Instance!;
+
+        curtain.HideAndShowSceneWithoutLoading();
+        fixture.RunFor(1);
+        curtain.HideSceneAndLoadNext(SceneNames.RodLevel);
+        fixture.RunFor(1.5);
+
+        Assert.Equal(SceneNames.RodLevel, fixture.Scene);
+        Assert.True(curtain.IsClosing, "still closed when the reopening would have been due");
+    }
+
     [Theory]
     [InlineData(SceneNames.Home)]
     [InlineData(SceneNames.RodLevel)]
