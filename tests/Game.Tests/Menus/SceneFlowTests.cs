@@ -122,19 +122,33 @@ public class SceneFlowTests
         Assert.False(fixture.Blocked || ShieldUp(fixture), "input free once the curtain is open");
     }
 
-    [Fact]
-    public void A_second_request_while_the_curtain_closes_is_ignored()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_taps_on_a_play_button_within_the_closing_start_one_transition(bool secondGetsThrough)
     {
         using var fixture = Run(SceneNames.Home);
         fixture.RunFor(1.5);
         var loads = Loads(fixture);
 
-        HomeScene.Instance!.btnPlayClicked(SceneNames.RodLevel);
+        fixture.TapObject("ButtonPlayRod");
         fixture.RunFor(0.6);
-        HomeScene.Instance!.btnPlayClicked(SceneNames.NetLevel);
+        if (secondGetsThrough)
+        {
+            // As if the blocker had let it pass: the curtain itself refuses a second request.
+            HomeScene.Instance!.btnPlayClicked(SceneNames.NetLevel);
+        }
+        else
+        {
+            fixture.TapObject("ButtonPlayNet");
+        }
         fixture.RunFor(2);
 
         Assert.Equal([SceneNames.Transition, SceneNames.RodLevel], loads);
+        if (!secondGetsThrough)
+        {
+            Assert.Equal(GameData.GearRod, GameData.GameType);
+        }
     }
 
     [Fact]
