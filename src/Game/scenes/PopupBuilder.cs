@@ -17,7 +17,7 @@ internal static class PopupBuilder
     private const float ButtonGap = 36f;
 
     /// <summary>The parts of one popup, for the caller to fill.</summary>
-    public sealed record Parts(GameObject Root, Transform Body, Text Header, Transform Content, Transform Buttons, Vector2 PanelSize);
+    public sealed record Parts(GameObject Root, Text Header, Transform Content, Transform Buttons);
 
     /// <summary>The panel picture's size: its parts are laid out as fractions of it.</summary>
     public static readonly Vector2 PanelPixels = new(1100, 760);
@@ -56,7 +56,7 @@ internal static class PopupBuilder
         root.AddComponent<Animator>(a => a.Controller = UiAnimations.Popup);
         root.AddComponent<Menu>();
         root.SetActive(false);
-        return new Parts(root, body.Transform, headerText, content.Transform, buttons.Transform, panelSize);
+        return new Parts(root, headerText, content.Transform, buttons.Transform);
     }
 
     /// <summary>"ContentHolder/TextBG/TextMessage": the popup's message, on a soft band of its own.</summary>

@@ -6,8 +6,6 @@ internal static class UiArt
     public const string Panel = "ui-popup-panel";
     public const string Ribbon = "ui-popup-ribbon";
     public const string ButtonGreen = "ui-button-green";
-    public const string ButtonOrange = "ui-button-orange";
-    public const string ButtonRoundGreen = "ui-button-round-green";
     public const string ButtonRoundOrange = "ui-button-round-orange";
     public const string Counter = "ui-counter";
     public const string BalanceCounter = "ui-counter-gold";

@@ -54,8 +54,6 @@ internal static class Widgets
     public enum Look
     {
         Green,
-        Orange,
-        RoundGreen,
         RoundOrange,
     }
 
@@ -94,13 +92,7 @@ internal static class Widgets
         return button;
     }
 
-    private static string PictureOf(Look look) => look switch
-    {
-        Look.Green => UiArt.ButtonGreen,
-        Look.Orange => UiArt.ButtonOrange,
-        Look.RoundGreen => UiArt.ButtonRoundGreen,
-        _ => UiArt.ButtonRoundOrange,
-    };
+    private static string PictureOf(Look look) => look == Look.Green ? UiArt.ButtonGreen : UiArt.ButtonRoundOrange;
 
     /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
     public static Text Counter(World world, string name, Transform parent, Vector2 anchor, Vector2 position, string pill, string icon,
