@@ -54,16 +54,6 @@ public static class GameData
 
     private static Log Log => World.Log;
 
-    /// <summary>The fish list, in the order the catalogue and the school templates follow.</summary>
-    public static readonly (string Name, int UnlockedLevel)[] FishList =
-    [
-        ("clownfish", 0), ("regal tang", 0), ("pufferfish", 0), ("french angelfish", 0), ("moorish idol", 0),
-        ("mantis shrimp", 5), ("lion fish", 10), ("juvenile emperor angelfish", 15), ("mandarinfish", 20),
-        ("tuna", 25), ("triggerfish", 30), ("blueface angel fish", 35), ("banggai cardinalfish", 40),
-        ("yellow tang", 45), ("starfish", 50), ("yellow longnose butterflyfish", 60), ("sea horse", 55),
-        ("fantail goldfish", 65), ("octopus", 0), ("shark", 0),
-    ];
-
     /// <summary>Loads the lasting state and builds the fish list, once; the test-mode check runs every time.</summary>
     public static void Init()
     {
@@ -79,13 +69,14 @@ public static class GameData
         TutorialShown = ReadChecked(KeyTutorial, 0, 0, 3, "a tutorial progress from 0 to 3");
         GetStarsFromPP();
         GetBrokenItems();
-        foreach (var (name, level) in FishList)
+        foreach (var species in SpeciesTable.All)
         {
-            ItemsDataList.Add(new GameItemData(name, level));
+            ItemsDataList.Add(new GameItemData(species.Name, species.UnlockedLevel));
         }
         Level = ReadChecked(KeyLevel, 1, 1, int.MaxValue, "a level of 1 or more");
-        // Loaded later by the screens that show it; checked here so that each of them finds it sound or missing.
-        ReadChecked(KeyTotalFish, 0, 0, int.MaxValue, "a fish total of 0 or more");
+        // Loaded here as well as on the home screen, so that a run started straight in a level adds its fish
+        // to the stored total instead of writing over it.
+        TotalCollectible1 = ReadChecked(KeyTotalFish, 0, 0, int.MaxValue, "a fish total of 0 or more");
         SetUnlockedFish();
     }
 
