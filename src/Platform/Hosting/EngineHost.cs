@@ -15,6 +15,9 @@ public static class EngineHost
 {
     public const string StoreFileName = "store.json";
 
+    /// <summary>Set to 1 to print one line when the frames end: the frame loop's wall-clock milliseconds and frame count.</summary>
+    public const string LoopTimeVariable = "PENGUIN_COVE_LOOP_TIME";
+
     public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
     {
         var options = CommandLine.Parse(args, game.Name, output, error, out int exitCode);
@@ -107,6 +110,7 @@ public static class EngineHost
             using var audioFile = options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer
                 ? new WavFileWriter(wavPath, mixer.SampleRate)
                 : null;
+            long loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 if (RunFrames(game, options, world, backend, automation, audioFile, error) is int stopped)
@@ -119,6 +123,11 @@ public static class EngineHost
                 // A backend may check its pictures while frames already show; a broken one ends the run the same way.
                 error.WriteLine($"{game.Name}: {e.Message}");
                 return ExitCodes.BrokenAsset;
+            }
+            if (Environment.GetEnvironmentVariable(LoopTimeVariable) == "1")
+            {
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds;
+                error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"LOOP_MS {ms:F1} FRAMES {world.Time.FrameCount}"));
             }
             world.Quit();
         }
