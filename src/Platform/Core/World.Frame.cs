@@ -10,6 +10,12 @@ public sealed partial class World
     private float _fixedAccumulator;
     private bool _stepping;
 
+    /// <summary>
+    /// Whether step 7 builds the render list; the host clears it for frames that nothing will draw. Drawing never
+    /// changes game state, so a frame without it plays exactly the same.
+    /// </summary>
+    public bool BuildsDrawList { get; set; } = true;
+
     /// <summary>Adds a draw pass, run in the order added (world sprites, canvases...).</summary>
     public void AddRenderPass(IRenderPass pass) => _renderPasses.Add(pass);
 
@@ -22,7 +28,7 @@ public sealed partial class World
     /// 4 start of the components enabled during the fixed steps, then the per-frame callbacks;
     /// 5 due timed calls, then routines waiting for a frame, a condition or seconds;
     /// 6 animators advance and fire their events;
-    /// 7 draw: world, canvases by sort order, immediate-mode labels;
+    /// 7 draw: world, canvases by sort order, immediate-mode labels (skipped in a frame that nothing draws);
     /// 8 routines waiting for the end of the frame;
     /// 9 removal of destroyed objects.
     /// A callback that calls Step gets an error and the frame goes on: a frame never runs inside another.
@@ -151,6 +157,14 @@ public sealed partial class World
     private void Draw()
     {
         RenderList.Clear();
+        if (!BuildsDrawList)
+        {
+            foreach (var pass in _renderPasses)
+            {
+                pass.Settle(this);
+            }
+            return;
+        }
         var camera = MainCamera;
         RenderList.ClearColor = camera?.BackgroundColor ?? Color.Black;
         foreach (var pass in _renderPasses)

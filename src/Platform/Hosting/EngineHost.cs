@@ -144,6 +144,7 @@ public static class EngineHost
         {
             float dt = backend.BeginFrame(world);
             automation?.BeforeFrame(world, world.Time.UnscaledTime);
+            world.BuildsDrawList = backend.DrawsFrame;
             world.Step(dt);
             backend.Present(world, world.RenderList);
 

@@ -17,4 +17,14 @@ public sealed class CanvasPass : IRenderPass
             _walker.Draw(canvas, list);
         }
     }
+
+    /// <summary>The layouts a draw would apply (canvas roots, grids), for a frame that is not drawn.</summary>
+    public void Settle(World world)
+    {
+        UiState.Of(world).SortedRootCanvases(_canvases);
+        foreach (var canvas in _canvases)
+        {
+            _walker.Settle(canvas);
+        }
+    }
 }
