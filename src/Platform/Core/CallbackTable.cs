@@ -45,13 +45,14 @@ internal sealed class CallbackTable
         }
     }
 
-    private ICallbackRegistry[] RegistriesOf(Type componentType)
+    private ICallbackRegistry[] RegistriesOf(Type componentType) =>
+        _byType.TryGetValue(componentType, out var registries) ? registries : Learn(componentType);
+
+    // Apart from the lookup, so the lambda's capture is not allocated on every call.
+    private ICallbackRegistry[] Learn(Type componentType)
     {
-        if (!_byType.TryGetValue(componentType, out var registries))
-        {
-            registries = Array.FindAll(_all, r => r.Accepts(componentType));
-            _byType[componentType] = registries;
-        }
+        var registries = Array.FindAll(_all, r => r.Accepts(componentType));
+        _byType[componentType] = registries;
         return registries;
     }
 }
