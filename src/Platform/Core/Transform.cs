@@ -17,7 +17,7 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
 
     public virtual Vector3 LocalPosition
     {
