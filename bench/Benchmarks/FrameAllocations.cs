@@ -1,51 +1,92 @@
 using System.Globalization;
 using PenguinCove;
-using PenguinCove.GameState;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Rendering;
 
 namespace Benchmarks;
 
 /// <summary>
-/// Bytes allocated per frame of the rod level in steady play, read off the thread's allocation counter over a
-/// thousand frames after a warm-up. The level is set up as the game sets it up, so it measures the real level as
-/// the level grows.
+/// Bytes allocated per frame of the rod level in steady play: a whole run through the host, as a player's run goes,
+/// with a backend that reads the thread's allocation counter over a thousand frames after a warm-up. Measured with
+/// the draw list built every frame (as in the window) and without it (headless). The run starts the way the game
+/// starts any scene, so it measures the real level as the level grows.
 /// </summary>
 public static class FrameAllocations
 {
     public const int WarmUpFrames = 600;
     public const int MeasuredFrames = 1000;
 
-    /// <summary>Prints one line per case; returns the process exit code (1 when a frame allocated).</summary>
+    /// <summary>Prints one line per case; returns the process exit code (1 when a frame allocated or a run failed).</summary>
     public static int Run(TextWriter output)
     {
-        long bytes = Measure();
-        double perFrame = (double)bytes / MeasuredFrames;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rod level, {MeasuredFrames} frames after {WarmUpFrames}: {bytes} bytes, {perFrame:F2} bytes a frame"));
-        return bytes == 0 ? 0 : 1;
+        int code = 0;
+        foreach (bool drawn in new[] { true, false })
+        {
+            string dataDir = Directory.CreateTempSubdirectory("penguin-allocations").FullName;
+            var backend = new CountingBackend(drawn);
+            try
+            {
+                int exit = EngineHost.Run(
+                    ["--scene", SceneNames.RodLevel, "--seed", "1", "--data-dir", dataDir, "--frames", $"{WarmUpFrames + MeasuredFrames + 1}"],
+                    new PenguinCoveGame(), _ => backend, TextWriter.Null, TextWriter.Null);
+                if (exit != ExitCodes.Ok || backend.Bytes is not long bytes)
+                {
+                    output.WriteLine($"the run ended with exit code {exit} before the measure was taken");
+                    return 1;
+                }
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"rod level, {(drawn ? "drawn" : "undrawn")}, {MeasuredFrames} frames after {WarmUpFrames}: {bytes} bytes, {(double)bytes / MeasuredFrames:F2} bytes a frame"));
+                code |= bytes == 0 ? 0 : 1;
+            }
+            finally
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+        return code;
     }
 
-    private static long Measure()
+    /// <summary>Frames at a fixed 1/60 s, as headless; reads the counter between two frames at each end of the measure.</summary>
+    private sealed class CountingBackend(bool drawn) : IBackend
     {
-        GameData.ResetToProgramStart();
-        using var world = new World(new WorldOptions { Seed = 1 });
-        var backend = new HeadlessBackend();
-        new PenguinCoveGame().Setup(world, new HostOptions { Headless = true, Scene = SceneNames.RodLevel });
-        backend.Start(world);
-        world.Scenes.Load(SceneNames.RodLevel);
-        for (int i = 0; i < WarmUpFrames; i++)
+        private long _before;
+
+        public long? Bytes { get; private set; }
+
+        public bool IsHeadless => true;
+
+        public bool CloseRequested => false;
+
+        public bool DrawsFrame => drawn;
+
+        public void Start(World world) => world.Screen.Resize(1280, 720, 96f);
+
+        public float BeginFrame(World world)
         {
-            world.Step(backend.BeginFrame(world));
-            backend.Present(world, world.RenderList);
+            long frames = world.Time.FrameCount;
+            if (frames == WarmUpFrames)
+            {
+                _before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frames == WarmUpFrames + MeasuredFrames)
+            {
+                Bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
+            }
+            return HeadlessBackend.FrameSeconds;
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+
+        public void Present(World world, RenderList list)
         {
-            world.Step(backend.BeginFrame(world));
-            backend.Present(world, world.RenderList);
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+
+        public void RequestScreenshot(string path)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }
