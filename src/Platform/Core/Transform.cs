@@ -105,8 +105,14 @@ public class Transform : Component
         {
             var p = LocalPosition;
             var s = LocalScale;
-            return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(LocalEulerAngles.Z * MathF.PI / 180f)
-                * Matrix3x2.CreateTranslation(p.X, p.Y);
+            float degrees = LocalEulerAngles.Z;
+            if (degrees == 0)
+            {
+                return new Matrix3x2(s.X, 0, 0, s.Y, p.X, p.Y);
+            }
+            // The library's rotation, for its exact quarter turns; the scale and translation written out.
+            var r = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+            return new Matrix3x2(s.X * r.M11, s.X * r.M12, s.Y * r.M21, s.Y * r.M22, p.X, p.Y);
         }
     }
 
