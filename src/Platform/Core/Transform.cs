@@ -105,15 +105,29 @@ public class Transform : Component
         {
             var p = LocalPosition;
             var s = LocalScale;
-            float degrees = LocalEulerAngles.Z;
-            if (degrees == 0)
-            {
-                return new Matrix3x2(s.X, 0, 0, s.Y, p.X, p.Y);
-            }
-            // The library's rotation, for its exact quarter turns; the scale and translation written out.
-            var r = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
-            return new Matrix3x2(s.X * r.M11, s.X * r.M12, s.Y * r.M21, s.Y * r.M22, p.X, p.Y);
+            var (sin, cos) = SinCosDegrees(LocalEulerAngles.Z);
+            return new Matrix3x2(s.X * cos, s.X * sin, -s.Y * sin, s.Y * cos, p.X, p.Y);
         }
+    }
+
+    /// <summary>
+    /// Exact at whole quarter turns, where the rounded constants would leave a speck of the other axis; and not
+    /// through the library's rotation matrix, whose angle reduction cost more than the rest of the placement.
+    /// </summary>
+    private static (float Sin, float Cos) SinCosDegrees(float degrees)
+    {
+        float quarters = degrees / 90f;
+        if (quarters == MathF.Floor(quarters) && MathF.Abs(quarters) < 1e9f)
+        {
+            return ((long)quarters & 3) switch
+            {
+                0 => (0f, 1f),
+                1 => (1f, 0f),
+                2 => (0f, -1f),
+                _ => (-1f, 0f),
+            };
+        }
+        return MathF.SinCos(degrees * (MathF.PI / 180f));
     }
 
     public Matrix3x2 WorldMatrix

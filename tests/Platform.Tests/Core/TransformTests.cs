@@ -67,6 +67,24 @@ public class TransformTests
         var b = new GameObject(world, "b", parent: a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+    [Theory]
+    [InlineData(90, 0, 2)]
+    [InlineData(180, -2, 0)]
+    [InlineData(-90, 0, -2)]
+    [InlineData(270, 0, -2)]
+    [InlineData(450, 0, 2)]
+    [InlineData(-360, 2, 0)]
+    public void Whole_quarter_turns_place_children_exactly(float degrees, float x, float y)
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject(world, "parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var child = new GameObject(world, "child", parent: parent.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+
+        Assert.Equal(new Vector3(x, y, 0), child.Transform.Position);
+    }
+
     /// <summary>The world matrix worked out afresh from the local ones, with nothing kept.</summary>
     private static Matrix3x2 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
 
