@@ -24,9 +24,9 @@ public sealed class FishController : Behaviour, IUpdate
     public bool bScaleWhenCaught;
     private Vector3 caughtPosition;
     private Vector3 BucketPos;
-    private readonly PositionOffsetRoutine _wobbleWait;
+    private readonly PositionOffsetRoutine _positionOffsetRoutine;
 
-    public FishController() => _wobbleWait = new PositionOffsetRoutine(this);
+    public FishController() => _positionOffsetRoutine = new PositionOffsetRoutine(this);
 
     private static bool LevelPaused => Gameplay.Instance is { bPause: true };
 
@@ -48,7 +48,7 @@ public sealed class FishController : Behaviour, IUpdate
 
     /// <summary>Waits, then picks the next wobble: an offset between 2 and 3 units away.</summary>
     public IEnumerator<Wait> SetPostitionOffset(float timeWait) =>
-        (_wobbleWait.InUse ? new PositionOffsetRoutine(this) : _wobbleWait).Begin(timeWait);
+        (_positionOffsetRoutine.InUse ? new PositionOffsetRoutine(this) : _positionOffsetRoutine).Begin(timeWait);
 
     private void PickPositionOffset()
     {

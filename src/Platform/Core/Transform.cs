@@ -112,7 +112,7 @@ public class Transform : Component
 
     /// <summary>
     /// Exact at whole quarter turns, where the rounded constants would leave a speck of the other axis; and not
-    /// through the library's rotation matrix, whose angle reduction cost more than the rest of the placement.
+    /// through the library's rotation matrix, which first reduces every angle with a costly remainder.
     /// </summary>
     private static (float Sin, float Cos) SinCosDegrees(float degrees)
     {
