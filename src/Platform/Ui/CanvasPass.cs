@@ -21,10 +21,18 @@ public sealed class CanvasPass : IRenderPass
     /// <summary>The layouts a draw would apply (canvas roots, grids), for a frame that is not drawn.</summary>
     public void Settle(World world)
     {
-        UiState.Of(world).SortedRootCanvases(_canvases);
+        var state = UiState.Of(world);
+        state.SortedRootCanvases(_canvases);
         foreach (var canvas in _canvases)
         {
-            _walker.Settle(canvas);
+            if (state.EnabledGrids > 0)
+            {
+                _walker.Settle(canvas);
+            }
+            else
+            {
+                canvas.RefreshLayout();
+            }
         }
     }
 }
