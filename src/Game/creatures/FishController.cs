@@ -25,6 +25,9 @@ public sealed class FishController : Behaviour, IUpdate
     public bool bScaleWhenCaught;
     private Vector3 caughtPosition;
     private Vector3 BucketPos;
+    private readonly PositionOffsetRoutine _positionOffsetRoutine;
+
+    public FishController() => _positionOffsetRoutine = new PositionOffsetRoutine(this);
 
     // The tilt the line left the fish at; the flight straightens it by its top.
     private float caughtTilt;
@@ -59,9 +62,11 @@ public sealed class FishController : Behaviour, IUpdate
     }
 
     /// <summary>Waits, then picks the next wobble: an offset between 2 and 3 units away.</summary>
-    public IEnumerator<Wait> SetPostitionOffset(float timeWait)
+    public IEnumerator<Wait> SetPostitionOffset(float timeWait) =>
+        (_positionOffsetRoutine.InUse ? new PositionOffsetRoutine(this) : _positionOffsetRoutine).Begin(timeWait);
+
+    private void PickPositionOffset()
     {
-        yield return Wait.ForSeconds(timeWait);
         do
         {
             PositionOffset = new Vector3(Random.InsideUnitCircle() * 3f, 0);
@@ -69,6 +74,54 @@ public sealed class FishController : Behaviour, IUpdate
         while (PositionOffset.Length() < 2f);
         enablePositionOffset = true;
         t = 0;
+    }
+
+    /// <summary>
+    /// The body of <see cref="SetPostitionOffset"/>, written out so one can be reused: every fish starts the routine
+    /// anew each cycle, and an iterator method would allocate each time. A copy asked for while one runs gets its own.
+    /// </summary>
+    private sealed class PositionOffsetRoutine(FishController fish) : IEnumerator<Wait>
+    {
+        private float _timeWait;
+        private int _step;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public PositionOffsetRoutine Begin(float timeWait)
+        {
+            _timeWait = timeWait;
+            _step = 0;
+            InUse = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.ForSeconds(_timeWait);
+                    return true;
+                case 1:
+                    fish.PickPositionOffset();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a body when its routine ends or is stopped.
+        public void Dispose()
+        {
+            _step = 2;
+            InUse = false;
+        }
     }
 
     public void Update()

@@ -18,6 +18,9 @@ public static class EngineHost
 {
     public const string StoreFileName = "store.json";
 
+    /// <summary>Set to 1 to print one line when the frames end: the frame loop's wall-clock milliseconds and frame count.</summary>
+    public const string LoopTimeVariable = "PENGUIN_COVE_LOOP_TIME";
+
     public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
     {
         try
@@ -180,6 +183,7 @@ public static class EngineHost
                     fileMixer.Offline = true;
                 }
             }
+            long loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             using (recorder)
             {
                 try
@@ -196,6 +200,11 @@ public static class EngineHost
                     return ExitCodes.BrokenAsset;
                 }
             }
+            if (Environment.GetEnvironmentVariable(LoopTimeVariable) == "1")
+            {
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds;
+                error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"LOOP_MS {ms:F1} FRAMES {world.Time.FrameCount}"));
+            }
             world.Quit();
         }
         return ExitCodes.Ok;
@@ -211,6 +220,7 @@ public static class EngineHost
         {
             float dt = backend.BeginFrame(world);
             automation?.BeforeFrame(world, world.Time.UnscaledTime);
+            world.BuildsDrawList = backend.DrawsFrame;
             world.Step(dt);
             backend.Present(world, world.RenderList);
             recorder?.Record(world.Time.UnscaledDeltaTime);
