@@ -1,6 +1,9 @@
 using System.Reflection;
+using PenguinCove.Audio;
 using PenguinCove.Diagnostics;
+using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using PenguinCove.Menus;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Hosting;
@@ -13,7 +16,7 @@ public sealed class PenguinCoveGame : IGame
 {
     public string Name => "penguin-cove";
 
-    public string FirstScene => SceneNames.RodLevel;
+    public string FirstScene => SceneNames.Intro;
 
     public string DataFolderName => "penguin-cove";
 
@@ -23,11 +26,20 @@ public sealed class PenguinCoveGame : IGame
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
         SceneRegistry.RegisterAll(world);
         StateDump.Register(world);
-        GameData.Init();
         // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
         if (options.Scene is string scene && SceneNames.IsFishing(scene))
         {
             GameData.GameType = scene == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
         }
+    }
+
+    /// <summary>Every process-wide value back to its start (tests run many "programs" in one process).</summary>
+    internal static void ResetToProgramStart()
+    {
+        GameData.ResetToProgramStart();
+        SoundManager.ResetToProgramStart();
+        MenuManager.ResetToProgramStart();
+        LevelTransition.ResetToProgramStart();
+        Tutorial.copyPositionTransform = null;
     }
 }

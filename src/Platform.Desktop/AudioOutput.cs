@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Raylib_cs;
@@ -22,6 +24,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the device and a float stereo stream; null (after one log line) when there is no device.</summary>
     public static AudioOutput? Open(IAudioRenderer mixer, Log log)
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -40,6 +43,33 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
         Raylib.PlayAudioStream(output._stream);
         return output;
+    }
+
+    /// <summary>
+    /// libasound writes every device it fails to find straight to standard error (some forty lines on a machine
+    /// without a sound card, while the device is probed); its error handler is replaced with one that says
+    /// nothing. Our own line about the device still comes. Linux only; without libasound nothing happens.
+    /// </summary>
+    internal static bool QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        // Kept loaded for the rest of the run: the handler lives in this copy of the library, which the
+        // sound device's own loading of libasound shares.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out nint alsa) || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler))
+        {
+            return false;
+        }
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler;
+        return set(&IgnoreAlsaError) == 0;
+    }
+
+    // libasound's handler takes a printf format and its arguments; saying nothing, it reads none of them.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <summary>Refills every buffer the device has finished with.</summary>

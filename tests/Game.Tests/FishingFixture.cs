@@ -1,68 +1,34 @@
 using System.Numerics;
-using PenguinCove;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Physics;
+using Platform.Storage;
 using Platform.Ui;
 
 namespace Game.Tests;
 
-/// <summary>A fishing scene, headless and seeded, run past its level start.</summary>
-internal sealed class FishingFixture : IDisposable
+/// <summary>A fishing scene, headless and seeded, run past its level start and the curtain's opening.</summary>
+internal sealed class FishingFixture : GameFixture
 {
-    public const float Frame = 1f / 60f;
+    /// <summary>The level runs 1.1 s after the scene starts; the curtain frees input a second after that.</summary>
+    public const double LevelStartSeconds = 2.2;
 
-    public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true, int width = 1280, int height = 720)
+    public FishingFixture(string scene = SceneNames.RodLevel, int seed = 1, bool runLevelStart = true, int width = 1280, int height = 720,
+        string? storePath = null, Action<KeyValueStore>? seedStore = null)
+        : base(scene, seed, width, height, storePath, seedStore)
     {
-        GameData.ResetToProgramStart();
-        Tutorial.copyPositionTransform = null;
-        World = new World(new WorldOptions { Seed = seed });
-        World.Screen.Resize(width, height, 96);
-        new PenguinCoveGame().Setup(World, new HostOptions { Headless = true, Scene = scene });
-        World.Scenes.Load(scene);
         if (runLevelStart)
         {
-            RunFor(1.2);
+            RunFor(LevelStartSeconds);
         }
     }
-
-    public World World { get; }
 
     public Gameplay Gameplay => Gameplay.Instance!;
 
     public AllFishesController Fishes => AllFishesController.Instance!;
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
-
-    public void RunFor(double seconds)
-    {
-        double end = World.Time.Time + seconds;
-        while (World.Time.Time < end - 1e-9)
-        {
-            World.Step(Frame);
-        }
-    }
-
-    /// <summary>Runs until the condition holds; fails after the time limit.</summary>
-    public void RunUntil(Func<bool> condition, double limitSeconds = 10)
-    {
-        double end = World.Time.Time + limitSeconds;
-        while (!condition())
-        {
-            Assert.True(World.Time.Time < end, "timed out");
-            World.Step(Frame);
-        }
-    }
 
     /// <summary>A tap at a world point: down for one frame, up the next.</summary>
     public void TapWorld(Vector2 point)
@@ -70,15 +36,6 @@ internal sealed class FishingFixture : IDisposable
         var screen = World.MainCamera!.WorldToScreen(new Vector3(point, 0));
         TapScreen(screen);
     }
-
-    public void TapScreen(Vector2 screen)
-    {
-        World.Input.PressPointer(screen);
-        Step();
-        World.Input.ReleasePointer(screen);
-        Step();
-    }
-
     /// <summary>Takes every school out of the sea, for tests that place their own fish.</summary>
     public void EmptySea()
     {
@@ -111,6 +68,4 @@ internal sealed class FishingFixture : IDisposable
     }
 
     public int SchoolCount => Fishes.Transform.Children.Count(c => !c.IsDestroyed);
-
-    public void Dispose() => World.Dispose();
 }

@@ -1,8 +1,12 @@
+using System.Diagnostics;
 using System.Text.Json;
 using PenguinCove;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using PenguinCove.Menus;
+using Platform.Diagnostics;
 using Platform.Hosting;
+using Platform.Storage;
 
 namespace Game.Tests;
 
@@ -13,8 +17,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public HeadlessRunTests()
     {
-        GameData.ResetToProgramStart();
-        Tutorial.copyPositionTransform = null;
+        PenguinCoveGame.ResetToProgramStart();
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -33,7 +36,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Tapping_the_first_fish_brings_one_more_fish_and_one_more_level_coin()
     {
-        var (code, output, error) = Run("0.5 dump\n1.5 tap-first FishController\n4 dump\n4.1 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
+        var (code, output, error) = Run("0.5 dump\n2.5 tap-first FishController\n5 dump\n5.1 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
 
         Assert.True(code == 0, error);
         var dumps = output.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToArray();
@@ -44,6 +47,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(before.GetProperty("fishCount").GetInt32() + 1, after.GetProperty("fishCount").GetInt32());
         Assert.Equal(1, dumps[1].GetProperty("GameData").GetProperty("CollectedCoins").GetInt32());
         Assert.Equal(32, dumps[1].GetProperty("store").GetProperty("Data2").GetInt32());
+    }
+
+    [Fact]
+    public void A_rod_level_played_from_the_home_screen_to_its_end_leaves_its_results_in_the_saved_file()
+    {
+        var script = new System.Text.StringBuilder("5 tap-object ButtonPlayRod\n");
+        for (int tap = 9; tap <= 21; tap += 2)
+        {
+            script.Append($"{tap} tap-first FishController\n");
+        }
+        script.Append("70 dump\n70.5 quit\n");
+
+        var (code, output, error) = Run(script.ToString(), "--seed", "1", "--strict");
+
+        Assert.True(code == 0, error);
+        var dump = JsonDocument.Parse(output.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal("Gameplay1", dump.GetProperty("scene").GetString());
+        Assert.Equal("PopUpLevelCompleted", dump.GetProperty("Flow").GetProperty("MenuManager.activeMenu").GetString());
+        int fish = dump.GetProperty("Gameplay").GetProperty("newfishCount").GetInt32();
+        int coins = dump.GetProperty("GameData").GetProperty("CollectedCoins").GetInt32();
+        Assert.InRange(fish, 5, 7);
+        Assert.Equal(fish, coins);
+
+        var saved = new KeyValueStore(Path.Combine(_dir, "data", EngineHost.StoreFileName), Log.InMemory());
+        Assert.Equal(2, saved.GetInt(GameData.KeyLevel));
+        Assert.Equal(fish, saved.GetInt(GameData.KeyTotalFish));
+        Assert.Equal(HomeScene.StartingCoins + coins, CoinScrambler.Decode(saved.GetString(GameData.KeyCoins)));
+        Assert.Equal(32, saved.GetInt(GameData.KeyGear));
     }
 
     [Fact]
@@ -70,5 +101,54 @@ public sealed class HeadlessRunTests : IDisposable
         var (code, _, error) = Run("", "--seconds", "2", "--scene", "Gameplay2");
         Assert.True(code == 0, error);
         Assert.True(File.Exists(Path.Combine(_dir, "data", EngineHost.StoreFileName)));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_termination_signal_during_play_saves_the_latest_values_and_ends_with_code_0(string signal)
+    {
+        string dataDir = Path.Combine(_dir, "data");
+        string scriptPath = Path.Combine(_dir, "script.txt");
+        // No end of its own: the run goes on until the signal. The level start has used a rod by the dump.
+        File.WriteAllText(scriptPath, "3 dump\n");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PenguinCove.dll"), "--headless", "--seed", "1", "--scene", "Gameplay1", "--data-dir", dataDir, "--script", scriptPath })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var errorText = game.StandardError.ReadToEndAsync(timeout.Token);
+            string? dumpLine = await game.StandardOutput.ReadLineAsync(timeout.Token);
+            var dumped = JsonDocument.Parse(dumpLine!).RootElement.GetProperty("store");
+            Assert.Equal(32, dumped.GetProperty(GameData.KeyGear).GetInt32());
+
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync(timeout.Token);
+            }
+            await game.WaitForExitAsync(timeout.Token);
+            string errors = await errorText;
+
+            Assert.True(game.ExitCode == 0, errors);
+            Assert.Contains($"Stopping on SIG{signal}: saving and ending.", errors);
+            string saved = File.ReadAllText(Path.Combine(dataDir, EngineHost.StoreFileName));
+            Assert.Equal(32, JsonDocument.Parse(saved).RootElement.GetProperty("values").GetProperty(GameData.KeyGear).GetProperty("int").GetInt32());
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
     }
 }

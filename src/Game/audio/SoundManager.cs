@@ -41,6 +41,9 @@ public sealed class SoundManager : Behaviour
 
     private float OriginalMusicVolume;
 
+    // The fade that Stop_Music started, if any.
+    private Routine? _musicFade;
+
     /// <summary>The manager, found in the scene the first time it is asked for; null when there is none.</summary>
     public static SoundManager? Instance
     {
@@ -113,7 +116,18 @@ public sealed class SoundManager : Behaviour
 
     public void Play_Music()
     {
-        if (MenuMusic?.Clip is not null && musicOn == 1 && !MenuMusic.IsPlaying)
+        if (MenuMusic?.Clip is null || musicOn != 1)
+        {
+            return;
+        }
+        if (_musicFade is { IsRunning: true })
+        {
+            // Switched back on while the fade of switching off still runs: without this the music would still be
+            // playing now, so nothing would start it, and the fade would then stop it for good.
+            StopRoutine(nameof(FadeOut));
+            MenuMusic.Volume = OriginalMusicVolume;
+        }
+        if (!MenuMusic.IsPlaying)
         {
             MenuMusic.Volume = OriginalMusicVolume;
             MenuMusic.Play();
@@ -125,7 +139,7 @@ public sealed class SoundManager : Behaviour
     {
         if (MenuMusic?.Clip is not null && musicOn == 1)
         {
-            StartRoutine(nameof(FadeOut), FadeOut(MenuMusic, 0.1f));
+            _musicFade = StartRoutine(nameof(FadeOut), FadeOut(MenuMusic, 0.1f));
         }
     }
 

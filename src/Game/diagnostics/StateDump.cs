@@ -2,6 +2,7 @@ using System.Text.Json;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
+using PenguinCove.Menus;
 using PenguinCove.Scenes;
 using Platform.Core;
 
@@ -12,6 +13,7 @@ internal static class StateDump
 {
     public static void Register(World world)
     {
+        world.DumpStates.Add(("Flow", writer => WriteFlow(world, writer)));
         world.DumpStates.Add(("GameData", WriteGameData));
         world.DumpStates.Add(("Gameplay", writer => WriteGameplay(world, writer)));
         world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
@@ -34,6 +36,19 @@ internal static class StateDump
         w.WriteNumber(nameof(GameData.StartFishCount), GameData.StartFishCount);
         w.WriteString(nameof(GameData.sTestiranje), GameData.sTestiranje);
         w.WriteNumber("ItemsDataListCount", GameData.ItemsDataList.Count);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Where the run is: the scene, the popup on top, the clock, the curtain and the input blocker.</summary>
+    private static void WriteFlow(World world, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteString("scene", world.Scenes.ActiveSceneName);
+        w.WriteString("MenuManager.activeMenu", MenuManager.activeMenu);
+        w.WriteNumber(nameof(GameData.TimeLeft), GameData.TimeLeft);
+        w.WriteString("clock", world.FindFirst<GameTimer>()?.txtTimeLeft.Value);
+        w.WriteBoolean("curtainClosing", LevelTransition.Instance?.IsClosing == true);
+        w.WriteBoolean("inputBlocked", BlockClicks.Instance?.IsBlocking == true);
         w.WriteEndObject();
     }
 
@@ -63,6 +78,7 @@ internal static class StateDump
         w.WriteNumber(nameof(Gameplay.fishCount), gameplay.fishCount);
         w.WriteNumber(nameof(Gameplay.newfishCount), gameplay.newfishCount);
         w.WriteBoolean(nameof(Gameplay.bFishCaught), gameplay.bFishCaught);
+        w.WriteBoolean(nameof(Gameplay.bPopUpAutoHide), gameplay.bPopUpAutoHide);
         w.WriteNumber("schools", schools.Count);
         w.WriteNumber("fish", fish.Count(f => !f.IsFlyingToBucket));
         w.WriteEndObject();

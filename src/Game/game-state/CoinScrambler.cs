@@ -41,6 +41,13 @@ public static class CoinScrambler
         return coins is >= int.MinValue and <= int.MaxValue ? (int)coins : null;
     }
 
+    /// <summary>
+    /// The balance of a stored text that this game wrote: one that decodes, encodes back to the same text and is
+    /// not negative. Plain digits, which the decoding lets through as they are, and stray tokens are refused.
+    /// </summary>
+    public static int? Read(string stored) =>
+        Decode(stored) is int coins && coins >= 0 && Encode(coins) == stored ? coins : null;
+
     /// <summary>What "Data1" reads as when it is missing: the offset in plain digits, which decodes to 0.</summary>
     public static string MissingValue => CoinOffset.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -19,8 +19,11 @@ public static class GameData
     public const string KeyInitialCoins = "player_initial_coins";
     public const string KeyTestMode = "SLCPF_YNIUEU";
 
+    /// <summary>Added to a key whose stored value the game cannot use, so that it is kept instead of overwritten.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     /// <summary>Where "Data1" text that no longer decodes is kept, so that nothing is lost unseen.</summary>
-    public const string KeyUnreadableCoins = "Data1.unreadable";
+    public const string KeyUnreadableCoins = KeyCoins + UnreadableSuffix;
 
     public const string GearRod = "pecanje";
     public const string GearNet = "mreza";
@@ -43,21 +46,13 @@ public static class GameData
     public static int UnlockedFish = 5;
     public static int StartFishCount = 15;
 
+    private static bool toldValueSetAside;
+
     private static World World => World.Current ?? throw new InvalidOperationException("No world is running.");
 
     private static KeyValueStore Store => World.Store;
 
     private static Log Log => World.Log;
-
-    /// <summary>The fish list, in the order the catalogue and the school templates follow.</summary>
-    public static readonly (string Name, int UnlockedLevel)[] FishList =
-    [
-        ("clownfish", 0), ("regal tang", 0), ("pufferfish", 0), ("french angelfish", 0), ("moorish idol", 0),
-        ("mantis shrimp", 5), ("lion fish", 10), ("juvenile emperor angelfish", 15), ("mandarinfish", 20),
-        ("tuna", 25), ("triggerfish", 30), ("blueface angel fish", 35), ("banggai cardinalfish", 40),
-        ("yellow tang", 45), ("starfish", 50), ("yellow longnose butterflyfish", 60), ("sea horse", 55),
-        ("fantail goldfish", 65), ("octopus", 0), ("shark", 0),
-    ];
 
     /// <summary>Loads the lasting state and builds the fish list, once; the test-mode check runs every time.</summary>
     public static void Init()
@@ -71,36 +66,77 @@ public static class GameData
         {
             return;
         }
-        TutorialShown = Store.GetInt(KeyTutorial, 0);
+        TutorialShown = ReadChecked(KeyTutorial, 0, 0, 3, "a tutorial progress from 0 to 3");
         GetStarsFromPP();
         GetBrokenItems();
-        foreach (var (name, level) in FishList)
+        foreach (var species in SpeciesTable.All)
         {
-            ItemsDataList.Add(new GameItemData(name, level));
+            ItemsDataList.Add(new GameItemData(species.Name, species.UnlockedLevel));
         }
-        Level = Store.GetInt(KeyLevel, 1);
+        Level = ReadChecked(KeyLevel, 1, 1, int.MaxValue, "a level of 1 or more");
+        // Loaded here as well as on the home screen, so that a run started straight in a level adds its fish
+        // to the stored total instead of writing over it.
+        TotalCollectible1 = ReadChecked(KeyTotalFish, 0, 0, int.MaxValue, "a fish total of 0 or more");
         SetUnlockedFish();
     }
 
     public static void GetStarsFromPP()
     {
-        string stored = Store.GetString(KeyCoins, CoinScrambler.MissingValue);
-        if (CoinScrambler.Decode(stored) is int coins)
+        if (!Store.HasKey(KeyCoins))
+        {
+            TotalCoins = CoinScrambler.Decode(CoinScrambler.MissingValue) ?? 0;
+            return;
+        }
+        if (Store.TryGetString(KeyCoins, out string stored) && CoinScrambler.Read(stored) is int coins)
         {
             TotalCoins = coins;
             return;
         }
         // Not something this game wrote: keep it aside rather than overwrite it with the next save.
-        Store.SetString(KeyUnreadableCoins, stored);
-        Log.Write($"Coins: stored balance \"{stored}\" cannot be read; kept it as {KeyUnreadableCoins} and started from 0 coins.");
+        string shown = Platform.Diagnostics.Log.Shorten(Store.Describe(KeyCoins));
+        string aside = Store.SetAside(KeyCoins, UnreadableSuffix);
+        Log.Write($"Coins: stored balance {shown} cannot be read; kept it as {aside} and started from 0 coins.");
+        TellValueSetAside();
         TotalCoins = 0;
+    }
+
+    /// <summary>
+    /// The whole number stored under the key when it lies in the range; anything else (another type, a value out
+    /// of range) is kept aside under the key with <see cref="UnreadableSuffix"/>, logged, and the default used.
+    /// </summary>
+    private static int ReadChecked(string key, int missing, int min, int max, string expected)
+    {
+        if (!Store.HasKey(key))
+        {
+            return missing;
+        }
+        if (Store.TryGetInt(key, out int value) && value >= min && value <= max)
+        {
+            return value;
+        }
+        string shown = Platform.Diagnostics.Log.Shorten(Store.Describe(key));
+        string aside = Store.SetAside(key, UnreadableSuffix);
+        Log.Write($"{key}: stored value {shown} is not {expected}; kept it as {aside} and started from {missing}.");
+        TellValueSetAside();
+        return missing;
+    }
+
+    private static void TellValueSetAside()
+    {
+        if (toldValueSetAside)
+        {
+            return;
+        }
+        toldValueSetAside = true;
+        World.App.Notices.Post("Save partly damaged",
+            "Part of your save held a value the game cannot use. It was kept aside, and that part starts again from the beginning.");
     }
 
     public static void SetStarsToPP() => Store.SetString(KeyCoins, CoinScrambler.Encode(TotalCoins));
 
     public static void GetBrokenItems()
     {
-        int packed = Store.GetInt(KeyGear, 33);
+        int packed = ReadChecked(KeyGear, 33, 0, 99, "two digits of nets and rods (0 to 99)");
         NetsLeft = packed / 10;
         FishingRodsLeft = packed - (NetsLeft * 10);
     }
@@ -192,5 +228,6 @@ public static class GameData
         Level = 1;
         UnlockedFish = 5;
         StartFishCount = 15;
+        toldValueSetAside = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PenguinCove.Creatures;
+using PenguinCove.GameState;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Physics;
@@ -7,21 +8,12 @@ using Platform.Physics;
 namespace PenguinCove.Scenes;
 
 /// <summary>
-/// The school templates, one per species in the order of the fish list: a root that swims, and one to four fish
-/// that each trail a slot of the root. Each fish's first child carries its swim and caught animations.
+/// The school templates, one per schooling species of <see cref="SpeciesTable"/>, by its index: a root that swims,
+/// and one to four fish that each trail a slot of the root. Each fish's first child carries its swim and caught
+/// animations.
 /// </summary>
 internal static class FishSchoolTemplates
 {
-    private readonly record struct Species(int Count, float Radius, bool ScaleWhenCaught = false);
-
-    // How many swim together, and the size of the catch circle of one (world units at the template's scale).
-    private static readonly Species[] SpeciesList =
-    [
-        new(3, 0.45f), new(2, 0.5f), new(1, 0.5f), new(2, 0.55f), new(2, 0.55f), new(1, 0.55f),
-        new(1, 0.6f), new(2, 0.5f), new(2, 0.45f), new(3, 0.7f), new(2, 0.5f), new(2, 0.5f),
-        new(4, 0.45f), new(3, 0.45f), new(1, 0.45f), new(2, 0.5f), new(2, 0.5f), new(3, 0.5f),
-    ];
-
     // Slot places of a school of one to four, around the root.
     private static readonly Vector3[][] Formations =
     [
@@ -31,13 +23,13 @@ internal static class FishSchoolTemplates
         [new(-0.9f, 0.5f, 0), new(0.5f, 0.6f, 0), new(-0.5f, -0.5f, 0), new(0.9f, -0.45f, 0)],
     ];
 
-    private static readonly Vector3 SchoolScale = new(0.8f, 0.8f, 1f);
+    public static readonly Vector3 SchoolScale = new(0.8f, 0.8f, 1f);
 
     private static readonly AnimatorController FishAnimations = MakeFishAnimations();
 
     public static Prefab[] All()
     {
-        var templates = new Prefab[SpeciesList.Length];
+        var templates = new Prefab[SpeciesTable.SchoolCount];
         for (int i = 0; i < templates.Length; i++)
         {
             int species = i;
@@ -48,10 +40,10 @@ internal static class FishSchoolTemplates
 
     private static GameObject Build(World world, int species)
     {
-        var info = SpeciesList[species];
+        var info = SpeciesTable.All[species];
         var root = new GameObject(world, $"School{species:00}");
         root.AddComponent<FishHolder>();
-        var formation = Formations[info.Count - 1];
+        var formation = Formations[info.SchoolSize - 1];
         for (int f = 0; f < formation.Length; f++)
         {
             var slot = new GameObject(world, $"Slot{f}", parent: root.Transform);
@@ -59,16 +51,18 @@ internal static class FishSchoolTemplates
 
             var fish = new GameObject(world, $"Fish{f}", parent: root.Transform) { Layer = "Fish" };
             fish.Transform.LocalPosition = formation[f];
-            fish.AddComponent<CircleCollider2D>(c => c.Radius = info.Radius);
+            fish.AddComponent<CircleCollider2D>(c => c.Radius = info.CatchRadius);
             fish.AddComponent<FishController>(c =>
             {
                 c.TargetPostition = slot.Transform;
                 c.bScaleWhenCaught = info.ScaleWhenCaught;
+                c.caughtSortingOrder = FishingScene.PenguinOrder + 2;
+                c.bucketSortingOrder = FishingScene.BucketOrder - 1;
             });
 
             var body = new GameObject(world, "Body", parent: fish.Transform);
-            SceneKit.Picture(world, "FrameA", $"fish-{species:00}-a", Vector3.Zero, 10, body.Transform);
-            SceneKit.Picture(world, "FrameB", $"fish-{species:00}-b", Vector3.Zero, 10, body.Transform).SetActive(false);
+            SceneKit.Picture(world, "FrameA", info.PictureA, Vector3.Zero, 10, body.Transform);
+            SceneKit.Picture(world, "FrameB", info.PictureB, Vector3.Zero, 10, body.Transform).SetActive(false);
             body.AddComponent<Animator>(a => a.Controller = FishAnimations);
         }
         return root;

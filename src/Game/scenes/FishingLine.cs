@@ -15,6 +15,12 @@ internal static class FishingLine
 
     private const float ReferenceHeight = 1080f;
 
+    // Sizes in world units; a thrown net grows to four times its size.
+    public static readonly Vector2 HookSize = new(0.48f, 0.72f);
+    public static readonly Vector2 NetOpenSize = new(0.72f, 0.585f);
+    public static readonly Vector2 NetClosedSize = new(1.24f, 1.55f);
+    public const float ThrownNetScale = 4f;
+
     public static Parts Build(World world, Vector3 rodTip, bool withNet)
     {
         var canvasObject = new GameObject(world, "FishingCanvas", rectTransform: true);
@@ -37,7 +43,7 @@ internal static class FishingLine
         if (!withNet)
         {
             var hook = SceneKit.Rect(world, "FishingStringEnd", lineObject.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
-                new Vector2(0.48f, 0.72f), pivot: new Vector2(0.5f, 1f));
+                HookSize, pivot: new Vector2(0.5f, 1f));
             var hookImage = SceneKit.AddImage(hook, world.Sprites.Get("hook"), raycastTarget: false);
             return new Parts(lineObject.RectTransform, hookImage, null, null);
         }
@@ -45,9 +51,11 @@ internal static class FishingLine
         var net = SceneKit.Rect(world, "FishingStringEnd", lineObject.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
             new Vector2(0.72f, 0.6f), pivot: new Vector2(0.5f, 1f));
         var netImage = SceneKit.AddImage(net, null, Color.Clear, raycastTarget: false);
-        var open = SceneKit.Rect(world, "NetOpen", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.72f, 0.585f), pivot: new Vector2(0.5f, 1f));
+        // The nets are centred on the line's end, so a thrown net lands over the fish it is aimed at; the closed
+        // one is big enough to hold what it brings home.
+        var open = SceneKit.Rect(world, "NetOpen", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, NetOpenSize);
         var openImage = SceneKit.AddImage(open, world.Sprites.Get("net-open"), raycastTarget: false);
-        var closed = SceneKit.Rect(world, "NetClosed", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 0.625f), pivot: new Vector2(0.5f, 1f));
+        var closed = SceneKit.Rect(world, "NetClosed", net.Transform, new Vector2(0.5f, 1f), Vector2.Zero, NetClosedSize);
         var closedImage = SceneKit.AddImage(closed, world.Sprites.Get("net-closed"), raycastTarget: false);
         closedImage.Enabled = false;
         return new Parts(lineObject.RectTransform, netImage, openImage, closedImage);

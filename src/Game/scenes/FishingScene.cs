@@ -1,6 +1,8 @@
 using System.Numerics;
 using PenguinCove.Creatures;
 using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using PenguinCove.Menus;
 using Platform.Core;
 using Platform.Display;
 using Platform.Rendering;
@@ -11,16 +13,25 @@ namespace PenguinCove.Scenes;
 /// <summary>
 /// The two fishing scenes, "Gameplay1" with the rod and the net scene. From back to front: the sky and sea, the
 /// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the line in a camera
-/// canvas, and the heads-up display. The camera shows 10 world units high, centred on the origin.
+/// canvas, and the canvas with the heads-up display, the popups and the input blocker. The camera shows 10 world
+/// units high, centred on the origin.
 /// </summary>
 internal static class FishingScene
 {
     public const float CameraHalfHeight = 5f;
     public const float WaterLineY = 1.6f;
 
-    /// <summary>The penguin's feet on the floe; the line starts at its rod tip.</summary>
-    public static readonly Vector3 PenguinFeet = new(-0.5f, 3.3f, 0);
-    public static readonly Vector3 BucketPlace = new(-2.1f, 3.3f, 0);
+    /// <summary>
+    /// The penguin stands right of the centre, so the clock has the top centre to itself, and the bucket stands
+    /// on its rod's side: a caught fish flies from the hook into it without passing behind the penguin.
+    /// </summary>
+    public static readonly Vector3 PenguinFeet = new(2f, 2.6f, 0);
+    public static readonly Vector3 BucketPlace = new(3.55f, 2.6f, 0);
+    public const float BucketScale = 0.6f;
+
+    // Drawing orders of the floe's residents; the fish swim at 10.
+    public const int BucketOrder = 18;
+    public const int PenguinOrder = 20;
 
     // The fishing area, and the entry lines off both sides of the screen.
     public static readonly Vector3 AreaTopLeft = new(-7.6f, 0.9f, 0);
@@ -29,7 +40,9 @@ internal static class FishingScene
 
     /// <summary>Line speed in world units a second: a cast to the far corner is out and back in about a second.</summary>
     public const float LineSpeed = 24f;
-    public const float LineRestLength = 0.5f;
+
+    /// <summary>Long enough that a fish lifted from the hook arcs into the bucket below the top of the window.</summary>
+    public const float LineRestLength = 1.1f;
 
     public static void BuildRod(World world) => Build(world, withNet: false);
 
@@ -48,7 +61,7 @@ internal static class FishingScene
 
         SeaDecor.Build(world);
         var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
-        var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, 18, pivot: new Vector2(0.5f, 0.02f), scale: 0.5f);
+        var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, BucketOrder, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
 
         var fishes = new GameObject(world, "AllFishes");
         var limits = new GameObject(world, "FishingArea");
@@ -58,7 +71,15 @@ internal static class FishingScene
         var entryRight = Marker(world, "InstPosRight", new Vector3(EntryLineX, 0, 0), limits.Transform);
 
         var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
-        var hud = Hud.Build(world);
+
+        var canvas = Widgets.Canvas(world);
+        var hud = Hud.Build(world, canvas.Transform);
+        var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
+        var endOfLevel = FishingPopups.LevelCompleted(world, popUps.Transform);
+        var broken = FishingPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
+        var menus = canvas.AddComponent<MenuManager>();
+        PopupBuilder.MessagePopup(world, popUps.Transform, menus);
+        Widgets.BlockAll(world, canvas.Transform);
 
         // Wiring and values.
         fishes.AddComponent<AllFishesController>(c =>
@@ -70,7 +91,7 @@ internal static class FishingScene
             c.schoolTemplates = FishSchoolTemplates.All();
             c.prefGroupIndex = 0;
         });
-        cameraObject.AddComponent<Gameplay>(g =>
+        var gameplay = cameraObject.AddComponent<Gameplay>(g =>
         {
             g.FishingString = line.String;
             g.FishingStringEnd = line.End;
@@ -81,9 +102,37 @@ internal static class FishingScene
             g.PenguinAnim = penguin;
             g.Bucket = bucket.Transform;
             g.FishCount = hud.FishCount;
-            g.GameCoins = [hud.LevelCoins];
-            g.TxtCoins = [hud.Balance];
+            g.GameCoins = [hud.LevelCoins, endOfLevel.Coins];
+            g.TxtCoins = [hud.Balance, endOfLevel.Balance];
+            g.menuManager = menus;
+            g.PopUpEndGame = endOfLevel.Root;
+            g.PopUpBrokenItem = broken.Root;
+            g.BlockOnOutOfTime = [endOfLevel.Home, endOfLevel.Restart, endOfLevel.Next];
+            g.EndGameTitle = endOfLevel.Title;
+            g.EndGameFish = endOfLevel.Fish;
         });
+        cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
+        endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+        endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
+        endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);
+        broken.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+    }
+
+    /// <summary>
+    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket), with the size each is
+    /// drawn at in reference canvas units, for the splash to have them ready before the first cast.
+    /// </summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> FirstCastPictures(World world)
+    {
+        const float CanvasPerWorld = 1080f / (2 * CameraHalfHeight);
+        foreach (var (_, picture) in PenguinRig.Poses)
+        {
+            yield return (picture, world.Sprites.Get(picture).WorldSize * PenguinRig.Scale * CanvasPerWorld);
+        }
+        yield return ("hook", FishingLine.HookSize * CanvasPerWorld);
+        yield return ("net-open", FishingLine.NetOpenSize * FishingLine.ThrownNetScale * CanvasPerWorld);
+        yield return ("net-closed", FishingLine.NetClosedSize * CanvasPerWorld);
+        yield return ("bucket", world.Sprites.Get("bucket").WorldSize * BucketScale * CanvasPerWorld);
     }
 
     private static Transform Marker(World world, string name, Vector3 position, Transform parent)

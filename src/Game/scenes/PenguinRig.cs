@@ -16,7 +16,7 @@ internal static class PenguinRig
     private static readonly Vector2 FeetPixels = new(180, 395);
     private static readonly Vector2 RodTipPixels = new(330, 40);
 
-    private static readonly (string Pose, string Picture)[] Poses =
+    public static readonly (string Pose, string Picture)[] Poses =
     [
         ("Idle", "penguin-idle"), ("IdleNet", "penguin-idle-net"), ("Cast", "penguin-cast"), ("CastNet", "penguin-cast-net"),
         ("Caught", "penguin-caught"), ("CaughtNet", "penguin-caught-net"), ("Missed", "penguin-missed"),
@@ -34,7 +34,7 @@ internal static class PenguinRig
         var pivot = new Vector2(0.5f, (400 - FeetPixels.Y) / 400f);
         foreach (var (pose, picture) in Poses)
         {
-            var shown = SceneKit.Picture(world, pose, picture, Vector3.Zero, 20, penguin.Transform, pivot);
+            var shown = SceneKit.Picture(world, pose, picture, Vector3.Zero, FishingScene.PenguinOrder, penguin.Transform, pivot);
             shown.SetActive(pose == (withNet ? "IdleNet" : "Idle"));
         }
         return penguin.AddComponent<Animator>(a => a.Controller = MakeController(withNet));

@@ -59,15 +59,4 @@ internal static class SceneKit
             t.Alignment = align;
             t.RaycastTarget = false;
         });
-
-    /// <summary>A counter pill of the heads-up display: a background, an icon and a number.</summary>
-    public static Text Counter(World world, string name, Transform parent, Vector2 anchor, Vector2 position, string icon, string textName)
-    {
-        var pill = Rect(world, name, parent, anchor, position, new Vector2(300, 90));
-        AddImage(pill, world.Sprites.Get("ui-counter"));
-        var iconRect = Rect(world, "Icon", pill.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84));
-        AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false);
-        var textRect = Rect(world, textName, pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(190, 80));
-        return AddText(textRect, "0", 52, Color.White);
-    }
 }

@@ -13,6 +13,13 @@ internal static class SeaDecor
     private const float SurfaceTileWidth = 8f;
     private const float SurfaceRepeat = 2f;
 
+    /// <summary>The floe's centre; its snow lies a little above the penguin's feet.</summary>
+    public const float ShoreY = 1.85f;
+
+    /// <summary>The backdrop's pictures and the largest scale each is drawn at.</summary>
+    public static readonly (string Picture, float Scale)[] Pictures =
+        [("background", 1f), ("plant-seaweed", 1f), ("water-surface", 1f), ("bubble", 0.9f), ("shore", 1f)];
+
     public static void Build(World world)
     {
         SceneKit.Picture(world, "Background", "background", Vector3.Zero, -100);
@@ -51,7 +58,7 @@ internal static class SeaDecor
             bubble.AddComponent<Animator>(a => a.Controller = Single(rise));
         }
 
-        SceneKit.Picture(world, "Shore", "shore", new Vector3(0, 2.55f, 0), -40);
+        SceneKit.Picture(world, "Shore", "shore", new Vector3(0, ShoreY, 0), -40);
     }
 
     private static float WaterLineY() => FishingScene.WaterLineY;

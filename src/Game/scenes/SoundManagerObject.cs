@@ -6,38 +6,43 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// The sound manager's object, made once a run: every source on a direct child of its own, named as the
-/// manager's field, the music looping.
+/// manager's field, with its clip and volume. The music sits under the effects; the music and the clock's
+/// ticking loop.
 /// </summary>
 internal static class SoundManagerObject
 {
+    /// <summary>The menu music's volume, which the manager keeps as the normal music volume.</summary>
+    public const float MusicVolume = 0.5f;
+
     public static SoundManager Build(World world)
     {
         var root = new GameObject(world, "SoundManager");
-        AudioSource Source(string name, bool loop = false, float volume = 1f) =>
+        AudioSource Source(string name, float volume, bool loop = false) =>
             new GameObject(world, name, parent: root.Transform).AddComponent<AudioSource>(s =>
             {
+                s.Clip = GameSounds.Get(name);
                 s.Loop = loop;
                 s.Volume = volume;
             });
 
         return root.AddComponent<SoundManager>(m =>
         {
-            m.MenuMusic = Source(nameof(SoundManager.MenuMusic), loop: true);
-            m.GameplayMusic = Source(nameof(SoundManager.GameplayMusic), loop: true);
-            m.ButtonClick = Source(nameof(SoundManager.ButtonClick));
-            m.PopUpShow = Source(nameof(SoundManager.PopUpShow));
-            m.PopUpHide = Source(nameof(SoundManager.PopUpHide));
-            m.ChestPopupCoins = Source(nameof(SoundManager.ChestPopupCoins));
-            m.ChestPopupTime = Source(nameof(SoundManager.ChestPopupTime));
-            m.ChestPopupEmpty = Source(nameof(SoundManager.ChestPopupEmpty));
-            m.OctopusInk = Source(nameof(SoundManager.OctopusInk));
-            m.FaultNoCoins = Source(nameof(SoundManager.FaultNoCoins));
-            m.LevelFinished = Source(nameof(SoundManager.LevelFinished));
-            m.FishCaught = Source(nameof(SoundManager.FishCaught));
-            m.FishMissed = Source(nameof(SoundManager.FishMissed));
-            m.ChestCaught = Source(nameof(SoundManager.ChestCaught));
-            m.Coins = Source(nameof(SoundManager.Coins));
-            m.TimeCountdown = Source(nameof(SoundManager.TimeCountdown), loop: true);
+            m.MenuMusic = Source(nameof(SoundManager.MenuMusic), MusicVolume, loop: true);
+            m.GameplayMusic = Source(nameof(SoundManager.GameplayMusic), MusicVolume, loop: true);
+            m.ButtonClick = Source(nameof(SoundManager.ButtonClick), 0.8f);
+            m.PopUpShow = Source(nameof(SoundManager.PopUpShow), 0.55f);
+            m.PopUpHide = Source(nameof(SoundManager.PopUpHide), 0.5f);
+            m.ChestPopupCoins = Source(nameof(SoundManager.ChestPopupCoins), 0.75f);
+            m.ChestPopupTime = Source(nameof(SoundManager.ChestPopupTime), 0.85f);
+            m.ChestPopupEmpty = Source(nameof(SoundManager.ChestPopupEmpty), 0.7f);
+            m.OctopusInk = Source(nameof(SoundManager.OctopusInk), 0.8f);
+            m.FaultNoCoins = Source(nameof(SoundManager.FaultNoCoins), 0.6f);
+            m.LevelFinished = Source(nameof(SoundManager.LevelFinished), 0.85f);
+            m.FishCaught = Source(nameof(SoundManager.FishCaught), 0.75f);
+            m.FishMissed = Source(nameof(SoundManager.FishMissed), 0.6f);
+            m.ChestCaught = Source(nameof(SoundManager.ChestCaught), 0.85f);
+            m.Coins = Source(nameof(SoundManager.Coins), 0.6f);
+            m.TimeCountdown = Source(nameof(SoundManager.TimeCountdown), 0.9f, loop: true);
         });
     }
 }

@@ -2,9 +2,17 @@ using System.Diagnostics;
 
 namespace Platform.Application;
 
-/// <summary>Quitting, opening links, and what the window is doing.</summary>
-public sealed class AppServices
+/// <summary>Quitting, opening links, the notices the player must see, and what the window is doing.</summary>
+public sealed class AppServices(PlayerNotices notices)
 {
+    public AppServices()
+        : this(new PlayerNotices())
+    {
+    }
+
+    /// <summary>What the player must be told (a save set aside, progress that cannot be saved).</summary>
+    public PlayerNotices Notices { get; } = notices;
+
     /// <summary>Whether the window has the focus, as of the last focus event delivered (a script's counts too).</summary>
     public bool Focused { get; internal set; } = true;
 

@@ -1,23 +1,109 @@
 namespace Platform.Audio;
 
-/// <summary>A sound as mono PCM samples from -1 to 1.</summary>
+/// <summary>
+/// A sound as PCM samples from -1 to 1, mono or interleaved stereo. Its length is known from the start; a clip
+/// made in the background has no samples until its worker is done, and plays as silence held at its start until
+/// then (see <see cref="AudioMixer"/>).
+/// </summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] monoSamples, int sampleRate = 44100)
+    private float[]? _samples;
+    private Exception? _failure;
+    private readonly ManualResetEventSlim? _done;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+        : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false) => _samples = samples;
+
+    private AudioClip(string name, int frames, int sampleRate, int channels, bool pending)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         Name = name;
-        Samples = monoSamples;
+        Frames = frames;
         SampleRate = sampleRate;
+        Channels = channels;
+        if (pending)
+        {
+            _done = new ManualResetEventSlim(false);
+        }
+    }
+
+    /// <summary>
+    /// A clip of a known length whose samples are made on the sound worker, one clip after another in the order
+    /// asked; <paramref name="render"/> returns <paramref name="frames"/> × <paramref name="channels"/> samples,
+    /// interleaved.
+    /// </summary>
+    public static AudioClip InBackground(string name, int frames, Func<float[]> render, int sampleRate = 44100, int channels = 1)
+    {
+        var clip = new AudioClip(name, frames, sampleRate, CheckedChannels(channels), pending: true);
+        ClipWorker.Enqueue(() => clip.Make(render));
+        return clip;
     }
 
     public string Name { get; }
 
-    public float[] Samples { get; }
+    /// <summary>1 (mono) or 2 (interleaved stereo).</summary>
+    public int Channels { get; }
+
+    /// <summary>Length in sample frames (one sample per channel each).</summary>
+    public int Frames { get; }
 
     public int SampleRate { get; }
 
-    public float LengthSeconds => (float)Samples.Length / SampleRate;
+    /// <summary>The samples, interleaved when stereo; empty while a background clip is still being made.</summary>
+    public float[] Samples => Volatile.Read(ref _samples) ?? [];
+
+    public bool IsReady => Volatile.Read(ref _samples) is not null;
+
+    /// <summary>Why a background clip could not be made; it then stays silent.</summary>
+    public Exception? Failure => Volatile.Read(ref _failure);
+
+    /// <summary>Set once the failure has been logged, so it is logged once.</summary>
+    internal bool FailureReported { get; set; }
+
+    public float LengthSeconds => (float)Frames / SampleRate;
+
+    /// <summary>Blocks until a background clip is made or has failed; true when it has samples.</summary>
+    public bool WaitUntilReady(TimeSpan timeout)
+    {
+        _done?.Wait(timeout);
+        return IsReady;
+    }
+
+    private void Make(Func<float[]> render)
+    {
+        try
+        {
+            float[] samples = render();
+            if (samples.Length != Frames * Channels)
+            {
+                throw new InvalidOperationException($"made {samples.Length} samples, not {Frames * Channels}");
+            }
+            Volatile.Write(ref _samples, samples);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong stays with this clip: it is silent, the game and the other clips go on.
+            Volatile.Write(ref _failure, e);
+        }
+        finally
+        {
+            _done!.Set();
+        }
+    }
+
+    private static int CheckedChannels(int channels) =>
+        channels is 1 or 2 ? channels : throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
+
+    private static int CheckedFrames(float[] samples, int channels)
+    {
+        CheckedChannels(channels);
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException($"{samples.Length} samples do not split into {channels} channels", nameof(samples));
+        }
+        return samples.Length / channels;
+    }
 
     public override string ToString() => $"{Name} {LengthSeconds:0.###} s";
 }

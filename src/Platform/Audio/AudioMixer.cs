@@ -1,94 +1,201 @@
 namespace Platform.Audio;
 
 /// <summary>
-/// Sums the playing sources into interleaved stereo at 44.1 kHz. Rendered on the main thread once a frame (the
-/// backend hands the result to the device), so the voice list needs no lock.
+/// Sums the playing sources into interleaved stereo at 44.1 kHz, then through the master gain and the
+/// <see cref="SoftLimiter"/>. Rendered on the main thread once a frame (the backend hands the result to the
+/// device), so the voices need no lock; nothing is allocated per call.
 /// </summary>
+/// <remarks>
+/// Every change of level glides, so nothing clicks: volume and mute changes move at most full scale in 10 ms,
+/// and a stopped or restarted sound fades out over <see cref="FadeFrames"/> frames beside its new start. A voice
+/// whose clip is still being made holds at its start and sounds from the beginning once the samples arrive.
+/// </remarks>
 public sealed class AudioMixer : IAudioRenderer
 {
-    private readonly List<Voice> _voices = new(16);
+    public const int MaxVoices = 48;
+
+    /// <summary>Frames over which a stopped voice fades out.</summary>
+    public const int FadeFrames = 256;
+
+    /// <summary>
+    /// Gain of the summed voices before the limiter: the loudest effect over the music stays just under the
+    /// limiter, which then only catches the rare pile-up.
+    /// </summary>
+    public const float MasterGain = 0.9f;
+
+    private const float GainGlidePerFrame = 1f / 441f;
+
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private int _count;
+    private readonly SoftLimiter _limiter = new();
 
     private struct Voice
     {
         public AudioSource Source;
         public AudioClip Clip;
         public double Position;
+        public float Gain;
+        public float FadeStep;
+        public bool Fading;
     }
 
     public int SampleRate => 44100;
 
+    /// <summary>Frames between a sample entering the mix and leaving it (the limiter's look-ahead).</summary>
+    public static int LatencyFrames => SoftLimiter.LookaheadFrames - 1;
+
     /// <summary>Output frames rendered so far.</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>
+    /// Set when the mix goes to a file rather than a device: a voice whose clip is still being made is waited
+    /// for, so the file is the same on every run.
+    /// </summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Voices sounding now, fading ones included.</summary>
+    public int VoiceCount => _count;
+
     internal void Start(AudioSource source)
     {
-        var voice = new Voice { Source = source, Clip = source.Clip!, Position = 0 };
-        for (int i = 0; i < _voices.Count; i++)
+        FadeOut(source);
+        int slot = _count < MaxVoices ? _count++ : QuietestFadingVoice();
+        if (slot < 0)
         {
-            if (_voices[i].Source == source)
-            {
-                _voices[i] = voice;
-                return;
-            }
+            return;
         }
-        _voices.Add(voice);
+        _voices[slot] = new Voice
+        {
+            Source = source,
+            Clip = source.Clip!,
+            Gain = source.Mute ? 0f : source.Volume,
+        };
     }
 
-    internal void Remove(AudioSource source)
+    internal void Remove(AudioSource source) => FadeOut(source);
+
+    private void FadeOut(AudioSource source)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _count; i++)
         {
-            if (_voices[i].Source == source)
+            ref var voice = ref _voices[i];
+            if (voice.Source == source && !voice.Fading)
             {
-                _voices.RemoveAt(i);
+                voice.Fading = true;
+                voice.FadeStep = Math.Max(voice.Gain, 1e-6f) / FadeFrames;
             }
         }
+    }
+
+    private int QuietestFadingVoice()
+    {
+        int best = -1;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_voices[i].Fading && (best < 0 || _voices[i].Gain < _voices[best].Gain))
+            {
+                best = i;
+            }
+        }
+        return best;
     }
 
     public void Render(Span<float> interleavedStereo)
     {
         interleavedStereo.Clear();
         int frames = interleavedStereo.Length / 2;
-        for (int v = _voices.Count - 1; v >= 0; v--)
+        for (int v = _count - 1; v >= 0; v--)
         {
-            var voice = _voices[v];
-            var samples = voice.Clip.Samples;
-            double step = (double)voice.Clip.SampleRate / SampleRate;
-            // Muted voices still move on, so unmuting resumes at the right place.
-            float gain = voice.Source.Mute ? 0f : voice.Source.Volume;
-            bool loop = voice.Source.Loop;
-            bool ended = false;
-            for (int f = 0; f < frames; f++)
+            if (!MixVoice(ref _voices[v], interleavedStereo, frames))
             {
-                int index = (int)voice.Position;
-                if (index >= samples.Length)
-                {
-                    if (!loop || samples.Length == 0)
-                    {
-                        ended = true;
-                        break;
-                    }
-                    voice.Position -= samples.Length;
-                    index = (int)voice.Position;
-                }
-                float s = samples[index] * gain;
-                interleavedStereo[2 * f] += s;
-                interleavedStereo[(2 * f) + 1] += s;
-                voice.Position += step;
-            }
-            if (ended)
-            {
-                _voices.RemoveAt(v);
-            }
-            else
-            {
-                _voices[v] = voice;
+                _count--;
+                _voices[v] = _voices[_count];
+                _voices[_count] = default;
             }
         }
         for (int i = 0; i < interleavedStereo.Length; i++)
         {
-            interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
+            interleavedStereo[i] *= MasterGain;
         }
+        _limiter.Process(interleavedStereo);
         FramesRendered += frames;
+    }
+
+    /// <summary>Adds one voice to the buffer; false when it has ended.</summary>
+    private bool MixVoice(ref Voice voice, Span<float> output, int frames)
+    {
+        var clip = voice.Clip;
+        if (!clip.IsReady)
+        {
+            if (Offline && clip.Failure is null)
+            {
+                clip.WaitUntilReady(Timeout.InfiniteTimeSpan);
+            }
+            if (!clip.IsReady)
+            {
+                return clip.Failure is null && !voice.Fading;
+            }
+        }
+        var samples = clip.Samples;
+        int length = clip.Frames;
+        if (length == 0)
+        {
+            return false;
+        }
+        bool stereo = clip.Channels == 2;
+        bool loop = voice.Source.Loop;
+        double step = (double)clip.SampleRate / SampleRate;
+        float target = voice.Fading ? 0f : voice.Source.Mute ? 0f : voice.Source.Volume;
+        float glide = voice.Fading ? voice.FadeStep : GainGlidePerFrame;
+        float gain = voice.Gain;
+        double position = voice.Position;
+        if (gain == 0f && target == 0f)
+        {
+            // Muted voices still move on, so unmuting resumes at the right place.
+            position += step * frames;
+            if (position >= length && !loop)
+            {
+                return false;
+            }
+            voice.Position = position % length;
+            return !voice.Fading;
+        }
+        for (int f = 0; f < frames; f++)
+        {
+            if (position >= length)
+            {
+                if (!loop)
+                {
+                    return false;
+                }
+                position -= length;
+            }
+            if (gain != target)
+            {
+                gain = gain < target ? MathF.Min(target, gain + glide) : MathF.Max(target, gain - glide);
+            }
+            int index = (int)position;
+            float frac = (float)(position - index);
+            int next = index + 1 < length ? index + 1 : loop ? 0 : index;
+            if (stereo)
+            {
+                float left = samples[2 * index], right = samples[(2 * index) + 1];
+                left += (samples[2 * next] - left) * frac;
+                right += (samples[(2 * next) + 1] - right) * frac;
+                output[2 * f] += left * gain;
+                output[(2 * f) + 1] += right * gain;
+            }
+            else
+            {
+                float s = samples[index];
+                s = (s + ((samples[next] - s) * frac)) * gain;
+                output[2 * f] += s;
+                output[(2 * f) + 1] += s;
+            }
+            position += step;
+        }
+        voice.Gain = gain;
+        voice.Position = position;
+        return !(voice.Fading && gain <= 0f);
     }
 }

@@ -47,6 +47,11 @@ public sealed class AudioSource : Behaviour
         {
             return;
         }
+        if (Clip.Failure is Exception failure && !Clip.FailureReported)
+        {
+            Clip.FailureReported = true;
+            World.Log.Write($"Sound: {Clip.Name} could not be made ({failure.Message}); it stays silent");
+        }
         _playing = true;
         _startedAt = World.Time.UnscaledTime;
         Mixer?.Start(this);

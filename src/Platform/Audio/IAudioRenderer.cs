@@ -1,6 +1,6 @@
 namespace Platform.Audio;
 
-/// <summary>Produces the final mix for a sound device; called from the device's own thread.</summary>
+/// <summary>Produces the final mix for a sound device; called on the main thread from the frame loop, which feeds the device.</summary>
 public interface IAudioRenderer
 {
     /// <summary>Samples per second of the mix.</summary>

@@ -75,7 +75,7 @@ public sealed class AutomationRunner
                 var target = command.Verb == ScriptVerb.TapObject ? world.Find(command.Text) : FindFirstOfType(world, command.Text);
                 if (target is null)
                 {
-                    world.Log.Write($"Script line {command.LineNumber}: nothing to tap for \"{command.Text}\"");
+                    world.Log.Write($"Script line {command.LineNumber}: nothing to tap for \"{Diagnostics.Log.Shorten(command.Text)}\"");
                     break;
                 }
                 Tap(input, world.ScreenPointOf(target));

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Platform.Diagnostics;
 using Platform.Input;
+using Platform.Storage;
 
 namespace Platform.Automation;
 
@@ -13,6 +16,45 @@ public sealed class ScriptException(string message) : Exception(message);
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Far above any script a person writes; a device or a stray large file is refused, not read.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+
+    /// <summary>Reads and parses a script file; every way the file cannot be used is one plain message.</summary>
+    public static IReadOnlyList<ScriptCommand> Load(string path)
+    {
+        var file = FileContents.Read(path, MaxScriptBytes);
+        string? problem = file.Outcome switch
+        {
+            FileReadOutcome.Read => null,
+            FileReadOutcome.Missing => "does not exist",
+            FileReadOutcome.Folder => "is a folder, not a script file",
+            FileReadOutcome.TooLarge => $"is larger than {MaxScriptBytes / (1024 * 1024)} MiB, too large for a script",
+            _ => $"cannot be read ({file.Problem})",
+        };
+        if (problem is not null)
+        {
+            throw new ScriptException($"--script: {path} {problem}");
+        }
+        var bytes = FileContents.SkipByteOrderMark(file.Bytes);
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ScriptException($"--script: {path} is not a text file (it is not UTF-8)");
+        }
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new ScriptException($"--script: {path} is not a text file (it holds zero bytes)");
+        }
+        return Parse(text, path);
+    }
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string sourceName)
     {
         var commands = new List<ScriptCommand>();
@@ -33,7 +75,7 @@ public static class ScriptParser
     private static ScriptCommand ParseLine(string line, int number, string source)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        ScriptException Fail(string why) => new($"{source}:{number}: {why}: \"{line}\"");
+        ScriptException Fail(string why) => new($"{source}:{number}: {why}: \"{Log.Shorten(line)}\"");
 
         if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || at < 0 || !float.IsFinite(at))
         {
@@ -57,9 +99,10 @@ public static class ScriptParser
         Vector2 Point(string usage)
         {
             Expect(2, usage);
+            // Written so that NaN, which compares false with everything, fails too.
             if (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
                 || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
-                || x is < 0 or > 1 || y is < 0 or > 1)
+                || !(x >= 0 && x <= 1 && y >= 0 && y <= 1))
             {
                 throw Fail("a point is two screen fractions from 0 to 1");
             }
@@ -99,8 +142,9 @@ public static class ScriptParser
         }
     }
 
+    /// <summary>A key by its name only (numbers and lists name none); "1" is the key Digit1.</summary>
     private static Key ParseKey(string name, Func<string, ScriptException> fail) =>
-        InputNames.TryParseKey(name, out var key) ? key : throw fail($"unknown key \"{name}\" ({InputNames.KeyList().ToLowerInvariant()})");
+        InputNames.TryParseKey(name, out var key) ? key : throw fail($"unknown key \"{Log.Shorten(name)}\" ({InputNames.KeyList().ToLowerInvariant()})");
 
     private static bool OnOff(string word, string yes, string no, Func<string, ScriptException> fail)
     {

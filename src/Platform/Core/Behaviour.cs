@@ -88,12 +88,34 @@ public abstract class Behaviour : Component
     /// <summary>Whether a routine of that name is running on this behaviour.</summary>
     public bool IsRunningRoutine(string name) => _routines?.Exists(r => r.IsRunning && r.Name == name) == true;
 
-    internal void TrackRoutine(Routine routine)
+    /// <summary>The routine a new start runs in: an ended one of the same name if there is one, else a new one.</summary>
+    internal Routine RoutineToRun(string name, IEnumerator<Wait> body)
     {
         _routines ??= new List<Routine>(2);
-        // Finished routines are dropped here rather than every frame.
-        _routines.RemoveAll(static r => !r.IsRunning);
-        _routines.Add(routine);
+        Routine? ended = null;
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            var routine = _routines[i];
+            if (routine.IsRunning)
+            {
+                continue;
+            }
+            if (ended is null && !routine.Held && routine.Name == name)
+            {
+                ended = routine;
+                continue;
+            }
+            // Other ended routines are dropped here rather than every frame.
+            _routines.RemoveAt(i);
+        }
+        if (ended is not null)
+        {
+            ended.Restart(body);
+            return ended;
+        }
+        var started = new Routine(this, name, body);
+        _routines.Add(started);
+        return started;
     }
 
     /// <summary>Calls the method of that name once, after the delay in seconds of scaled time.</summary>

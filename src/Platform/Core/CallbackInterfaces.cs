@@ -32,7 +32,7 @@ public interface IQuitHandler
     void OnApplicationQuit();
 }
 
-/// <summary>Draws immediate-mode labels in the draw phase.</summary>
+/// <summary>Draws immediate-mode labels in the draw phase, in frames that are drawn only: keep game state out of it.</summary>
 public interface IGuiHandler
 {
     void OnGui(Rendering.ImmediateGui gui);

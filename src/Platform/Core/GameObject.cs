@@ -7,6 +7,8 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    // Kept, not worked out up the parent chain: drawing, lookups and callbacks read it many times a frame.
+    private bool _activeInHierarchy = true;
 
     /// <summary>Creates an object at the root of the world (a rectangle transform for user-interface objects).</summary>
     public GameObject(World world, string name, bool rectTransform = false, Transform? parent = null)
@@ -52,7 +54,7 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -70,12 +72,30 @@ public sealed class GameObject
         HierarchyActivityChanged(wasActive);
     }
 
+    /// <summary>Its own flag or its parent changed: brings the kept activity of it and the objects below up to date.</summary>
     internal void HierarchyActivityChanged(bool wasActive)
     {
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive && !IsDestroyed)
         {
             World.ActivityChanged(this, isActive);
+        }
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool active = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (active == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = active;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.RefreshActiveInHierarchy();
         }
     }
 

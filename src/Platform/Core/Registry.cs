@@ -1,10 +1,11 @@
 namespace Platform.Core;
 
 /// <summary>
-/// A list that tolerates removal while it is being walked: removed entries leave a hole that the end of the
-/// frame compacts, and entries added during a walk wait for the next one.
+/// The components of one callback interface, in the order they were enabled. Walks read <see cref="Count"/> once
+/// before they start, so an entry added during a walk is first visited by the next walk and nothing is called
+/// twice in one walk; a removed entry leaves a hole (null) that the end of the frame compacts.
 /// </summary>
-internal sealed class Registry<T> where T : class
+internal sealed class Registry<T> : ICallbackRegistry where T : class
 {
     private readonly List<T?> _items = new();
     private int _holes;
@@ -33,4 +34,22 @@ internal sealed class Registry<T> where T : class
             _holes = 0;
         }
     }
+
+    bool ICallbackRegistry.Accepts(Type componentType) => typeof(T).IsAssignableFrom(componentType);
+
+    void ICallbackRegistry.Add(Component component) => Add((T)(object)component);
+
+    void ICallbackRegistry.Remove(Component component) => Remove((T)(object)component);
+}
+
+/// <summary>A registry as the callback table sees it, whatever its interface.</summary>
+internal interface ICallbackRegistry
+{
+    bool Accepts(Type componentType);
+
+    void Add(Component component);
+
+    void Remove(Component component);
+
+    void Compact();
 }

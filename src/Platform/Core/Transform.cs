@@ -3,13 +3,21 @@ using System.Numerics;
 namespace Platform.Core;
 
 /// <summary>
-/// Position, rotation (Euler degrees; only z turns anything in 2D) and scale, relative to the parent.
-/// World values are derived from the parent chain on demand. Positive z rotation turns anticlockwise in the world.
+/// Position, rotation (Euler degrees; only z turns anything in 2D) and scale, relative to the parent. Positive z
+/// rotation turns anticlockwise in the world. The world placement is kept until this transform or one above it
+/// changes: any local change or move to another parent marks the transform and its whole subtree to be placed
+/// anew, so reading world positions every frame does not walk the parent chain.
 /// </summary>
 public class Transform : Component
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
+    // A clean transform always has clean ancestors, so a dirty one's whole subtree is dirty too.
+    private bool _worldDirty = true;
+    private Matrix3x2 _worldMatrix;
+    private float _worldZ;
 
     public Transform? Parent { get; private set; }
 
@@ -17,17 +25,78 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
 
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (!SameBits(_localPosition, value))
+            {
+                _localPosition = value;
+                LocalChanged();
+            }
+        }
     }
 
-    public Vector3 LocalEulerAngles { get; set; }
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEulerAngles;
+        set
+        {
+            if (!SameBits(_localEulerAngles, value))
+            {
+                _localEulerAngles = value;
+                LocalChanged();
+            }
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!SameBits(_localScale, value))
+            {
+                _localScale = value;
+                LocalChanged();
+            }
+        }
+    }
+
+    /// <summary>Something the local placement is made of has changed: this transform and all below are placed anew.</summary>
+    protected void LocalChanged()
+    {
+        if (!_worldDirty)
+        {
+            MarkSubtreeDirty();
+        }
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkSubtreeDirty();
+            }
+        }
+    }
+
+    /// <summary>Equal to the bit, so that a value set again unchanged keeps the placement, and -0 still counts as new.</summary>
+    protected static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    protected static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>The local 2D matrix (scale, then rotation, then translation), row-vector convention.</summary>
     public Matrix3x2 LocalMatrix
@@ -36,35 +105,68 @@ public class Transform : Component
         {
             var p = LocalPosition;
             var s = LocalScale;
-            return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(LocalEulerAngles.Z * MathF.PI / 180f)
-                * Matrix3x2.CreateTranslation(p.X, p.Y);
+            var (sin, cos) = SinCosDegrees(LocalEulerAngles.Z);
+            return new Matrix3x2(s.X * cos, s.X * sin, -s.Y * sin, s.Y * cos, p.X, p.Y);
         }
+    }
+
+    /// <summary>
+    /// Exact at whole quarter turns, where the rounded constants would leave a speck of the other axis; and not
+    /// through the library's rotation matrix, which first reduces every angle with a costly remainder.
+    /// </summary>
+    private static (float Sin, float Cos) SinCosDegrees(float degrees)
+    {
+        float quarters = degrees / 90f;
+        if (quarters == MathF.Floor(quarters) && MathF.Abs(quarters) < 1e9f)
+        {
+            return ((long)quarters & 3) switch
+            {
+                0 => (0f, 1f),
+                1 => (1f, 0f),
+                2 => (0f, -1f),
+                _ => (-1f, 0f),
+            };
+        }
+        return MathF.SinCos(degrees * (MathF.PI / 180f));
     }
 
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Parent; p is not null; p = p.Parent)
+            if (_worldDirty)
             {
-                m *= p.LocalMatrix;
+                PlaceInWorld();
             }
-            return m;
+            return _worldMatrix;
         }
     }
 
+    /// <summary>The sum of the local z values up the chain: depth is not scaled or turned.</summary>
     private float WorldZ
     {
         get
         {
-            float z = LocalPosition.Z;
-            for (var p = Parent; p is not null; p = p.Parent)
+            if (_worldDirty)
             {
-                z += p.LocalPosition.Z;
+                PlaceInWorld();
             }
-            return z;
+            return _worldZ;
         }
+    }
+
+    private void PlaceInWorld()
+    {
+        var local = LocalMatrix;
+        float z = LocalPosition.Z;
+        if (Parent is { } parent)
+        {
+            local *= parent.WorldMatrix;
+            z += parent._worldZ;
+        }
+        _worldMatrix = local;
+        _worldZ = z;
+        _worldDirty = false;
     }
 
     public Vector3 Position
@@ -177,6 +279,7 @@ public class Transform : Component
             parent._children.Add(this);
         }
         GameObject.IsRoot = parent is null;
+        LocalChanged();
 
         if (worldPositionStays)
         {
@@ -191,21 +294,11 @@ public class Transform : Component
                 parentScaleZ = parent.LossyScale.Z;
             }
             Decompose(local, out var t, out float degrees, out var s);
-            OnReparented();
             LocalPosition = new Vector3(t, worldZ - parentZ);
             LocalEulerAngles = LocalEulerAngles with { Z = degrees };
             LocalScale = new Vector3(s, parentScaleZ == 0 ? worldScaleZ : worldScaleZ / parentScaleZ);
         }
-        else
-        {
-            OnReparented();
-        }
         GameObject.HierarchyActivityChanged(wasActive);
-    }
-
-    /// <summary>Lets a rectangle transform refresh what it derives from its parent.</summary>
-    protected virtual void OnReparented()
-    {
     }
 
     /// <summary>Finds a descendant by a path of child names ("a/b/c"), inactive ones included.</summary>

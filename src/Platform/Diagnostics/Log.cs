@@ -2,10 +2,14 @@ namespace Platform.Diagnostics;
 
 /// <summary>
 /// The engine log: plain lines to standard error and to a log file in the data folder, never to standard output
-/// (which belongs to automation dumps). It can be switched off as a whole.
+/// (which belongs to automation dumps). It can be switched off as a whole. Writing never throws: a file that can
+/// no longer be written (a full disk, a closed file) is dropped with one line on the console, which carries on.
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>How much of an outside text (a script line, a stored value) a log line or message quotes.</summary>
+    public const int QuoteChars = 60;
+
     private readonly TextWriter? _console;
     private StreamWriter? _file;
     private readonly List<string>? _memory;
@@ -14,6 +18,7 @@ public sealed class Log : IDisposable
     public Log(TextWriter? console, string? filePath = null, bool keepInMemory = false)
     {
         _console = console;
+        FilePath = filePath;
         if (keepInMemory)
         {
             _memory = new List<string>();
@@ -26,7 +31,7 @@ public sealed class Log : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _console?.WriteLine($"Log file {filePath} cannot be written ({e.Message}); logging to the console only.");
+                ToConsole($"Log file {filePath} cannot be written ({e.Message}); logging to the console only.");
             }
         }
     }
@@ -35,6 +40,12 @@ public sealed class Log : IDisposable
     public static Log InMemory() => new(null, null, keepInMemory: true);
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The log file asked for, whether or not it could be written.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Whether lines still reach the log file.</summary>
+    public bool WritesFile => _file is not null;
 
     /// <summary>The lines written so far, when the log keeps them (tests).</summary>
     public IReadOnlyList<string> Lines => (IReadOnlyList<string>?)_memory ?? Array.Empty<string>();
@@ -45,14 +56,63 @@ public sealed class Log : IDisposable
         {
             return;
         }
-        _console?.WriteLine(line);
-        _file?.WriteLine(line);
+        ToConsole(line);
+        ToFile(line);
         _memory?.Add(line);
     }
 
-    public void Dispose()
+    /// <summary>A line for the log file only (a crash's whole story, which the player should not see).</summary>
+    public void WriteToFileOnly(string text)
     {
-        _file?.Dispose();
-        _file = null;
+        ToFile(text);
+        _memory?.Add(text);
     }
+
+    /// <summary>The text cut to <see cref="QuoteChars"/> characters, with "…" when something was cut.</summary>
+    public static string Shorten(string text) => text.Length <= QuoteChars ? text : string.Concat(text.AsSpan(0, QuoteChars), "…");
+
+    private void ToFile(string text)
+    {
+        if (_file is null)
+        {
+            return;
+        }
+        try
+        {
+            _file.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            DropFile();
+            ToConsole($"Log file {FilePath} can no longer be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    private void ToConsole(string line)
+    {
+        try
+        {
+            _console?.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere left to say it; the game goes on.
+        }
+    }
+
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The buffered tail is lost with the file; nothing else depends on it.
+        }
+    }
+
+    public void Dispose() => DropFile();
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Platform.Art;
 using Platform.Audio;
 using Platform.Automation;
@@ -8,62 +10,125 @@ using Platform.Storage;
 namespace Platform.Hosting;
 
 /// <summary>
-/// Runs a game: parses the command line, prepares the data folder, log and store, picks the backend, and loops
-/// frames until the window closes, the script quits or the time or frame limit is reached.
+/// Runs a game: parses the command line and checks every file it names, takes the data folder, opens the log
+/// and store, picks the backend, and loops frames until the window closes, the script quits, the time or frame
+/// limit is reached or a termination signal arrives. Every way out that ends the loop saves the store.
 /// </summary>
 public static class EngineHost
 {
     public const string StoreFileName = "store.json";
 
+    /// <summary>Set to 1 to print one line when the frames end: the frame loop's wall-clock milliseconds and frame count.</summary>
+    public const string LoopTimeVariable = "PENGUIN_COVE_LOOP_TIME";
+
     public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
     {
-        var options = CommandLine.Parse(args, game.Name, output, error, out int exitCode);
+        try
+        {
+            return Start(args, game, windowBackend, output, error);
+        }
+        catch (Exception e)
+        {
+            // Nothing reaches the player as a stack trace, even before the log is open.
+            error.WriteLine($"{game.Name} stopped: {e.Message}");
+            return ExitCodes.StrictFailure;
+        }
+    }
+
+    private static int Start(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
+    {
+        var options = CommandLine.Parse(args, game.Name, VersionOf(game), output, error, out int exitCode);
         if (options is null)
         {
             return exitCode;
         }
+
+        // The files the options name are checked before anything is created, so a bad one changes nothing.
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptPath is string scriptPath)
+        {
+            try
+            {
+                script = ScriptParser.Load(scriptPath);
+            }
+            catch (ScriptException e)
+            {
+                error.WriteLine($"{game.Name}: {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+        if (options.AudioOut is string audioPath && OutputFile.Problem(audioPath) is string audioProblem)
+        {
+            error.WriteLine($"{game.Name}: --audio-out: {audioProblem} (see --help)");
+            return ExitCodes.BadArguments;
+        }
+
         string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), game.DataFolderName);
         if (!PrepareDataFolder(dataDir, out string? why))
         {
             error.WriteLine($"{game.Name}: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir.");
             return ExitCodes.DataFolder;
         }
-
-        IReadOnlyList<ScriptCommand>? script = null;
-        if (options.ScriptPath is string scriptPath)
+        string storePath = Path.Combine(dataDir, StoreFileName);
+        if (options.ExportSave is string exportPath)
         {
+            return Report(SaveTransfer.Export(storePath, exportPath), game, output, error);
+        }
+
+        switch (DataFolderLock.TryTake(Path.Combine(dataDir, game.DataFolderName + ".lock"), out var folderLock, out string lockProblem))
+        {
+            case DataFolderLock.Outcome.InUse:
+                error.WriteLine($"{game.Name}: another copy of the game is running on the data folder {dataDir}; close it first, or choose another folder with --data-dir.");
+                return ExitCodes.DataFolderInUse;
+            case DataFolderLock.Outcome.Failed:
+                error.WriteLine($"{game.Name}: the data folder {dataDir} cannot be locked ({lockProblem}); choose another with --data-dir.");
+                return ExitCodes.DataFolder;
+        }
+        using (folderLock)
+        {
+            if (options.ImportSave is string importPath)
+            {
+                return Report(SaveTransfer.Import(storePath, importPath), game, output, error);
+            }
+
+            // From here on the data folder is known; the backend keeps its screenshots there.
+            options = options with { DataDir = dataDir };
+            using var log = new Log(error, Path.Combine(dataDir, game.DataFolderName + ".log"));
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptPath), scriptPath);
+                return RunWorld(game, options, storePath, script, log, windowBackend, output, error);
             }
-            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                error.WriteLine($"{game.Name}: {e.Message}");
-                return ExitCodes.BadArguments;
+                // The player sees one line; the whole story goes to the log file.
+                log.WriteToFileOnly($"Fatal: {e}");
+                error.WriteLine(log.WritesFile ? $"{game.Name} stopped: {e.Message} (details in {log.FilePath})" : $"{game.Name} stopped: {e.Message}");
+                return ExitCodes.StrictFailure;
             }
-        }
-
-        // From here on the data folder is known; the backend keeps its screenshots there.
-        options = options with { DataDir = dataDir };
-        using var log = new Log(error, Path.Combine(dataDir, game.DataFolderName + ".log"));
-        try
-        {
-            return RunWorld(game, options, dataDir, script, log, windowBackend, output, error);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The player sees one line; the whole story goes to the log file.
-            log.Write($"Fatal: {e}");
-            error.WriteLine($"{game.Name} stopped: {e.Message}");
-            return ExitCodes.StrictFailure;
         }
     }
 
-    private static int RunWorld(IGame game, HostOptions options, string dataDir, IReadOnlyList<ScriptCommand>? script,
+    private static int RunWorld(IGame game, HostOptions options, string storePath, IReadOnlyList<ScriptCommand>? script,
         Log log, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
     {
-        var store = new KeyValueStore(Path.Combine(dataDir, StoreFileName), log);
-        var settings = new SettingsFile(Path.Combine(dataDir, SettingsFile.FileName), log);
+        // Listening from the start: a signal during set-up ends the run at its first frame, with a save.
+        using var signals = StopSignals.Listen();
+        var store = new KeyValueStore(storePath, log);
+        try
+        {
+            return Play(game, options, store, script, log, windowBackend, signals, output, error);
+        }
+        finally
+        {
+            // Every way out keeps what the store holds, a crash's included; a no-op when all is saved.
+            store.Flush();
+        }
+    }
+
+    private static int Play(IGame game, HostOptions options, KeyValueStore store, IReadOnlyList<ScriptCommand>? script,
+        Log log, Func<HostOptions, IBackend> windowBackend, StopSignals signals, TextWriter output, TextWriter error)
+    {
+        var settings = new SettingsFile(Path.Combine(options.DataDir!, SettingsFile.FileName), log);
         using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings, Strict = options.Strict });
         world.App.LaunchLinks = !options.Headless;
 
@@ -85,7 +150,7 @@ public static class EngineHost
                 game.Setup(world, options);
                 if (!world.Scenes.Exists(firstScene))
                 {
-                    error.WriteLine($"{game.Name}: there is no scene \"{firstScene}\" (scenes: {string.Join(", ", world.Scenes.Names)}).");
+                    error.WriteLine($"{game.Name}: there is no scene \"{Log.Shorten(firstScene)}\" (scenes: {string.Join(", ", world.Scenes.Names)}).");
                     return ExitCodes.BadArguments;
                 }
                 backend.Start(world);
@@ -102,23 +167,43 @@ public static class EngineHost
                 return e.ExitCode;
             }
 
-
             var automation = script is null ? null : new AutomationRunner(script, output, backend);
-            using var audioFile = options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer
-                ? new WavFileWriter(wavPath, mixer.SampleRate)
-                : null;
-            try
+            AudioRecorder? recorder = null;
+            if (options.AudioOut is string wavPath && world.Audio is IAudioRenderer mixer)
             {
-                if (RunFrames(game, options, world, backend, automation, audioFile, error) is int stopped)
+                recorder = AudioRecorder.Open(wavPath, mixer, log, out string problem);
+                if (recorder is null)
                 {
-                    return stopped;
+                    error.WriteLine($"{game.Name}: --audio-out: {wavPath} cannot be written ({problem}) (see --help)");
+                    return ExitCodes.BadArguments;
+                }
+                if (mixer is AudioMixer fileMixer)
+                {
+                    // A file waits for sounds still being made, so the same run writes the same file.
+                    fileMixer.Offline = true;
                 }
             }
-            catch (PictureException e)
+            long loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            using (recorder)
             {
-                // A backend may check its pictures while frames already show; a broken one ends the run the same way.
-                error.WriteLine($"{game.Name}: {e.Message}");
-                return ExitCodes.BrokenAsset;
+                try
+                {
+                    if (RunFrames(game, options, world, backend, automation, recorder, signals, error) is int stopped)
+                    {
+                        return stopped;
+                    }
+                }
+                catch (PictureException e)
+                {
+                    // A backend may check its pictures while frames already show; a broken one ends the run the same way.
+                    error.WriteLine($"{game.Name}: {e.Message}");
+                    return ExitCodes.BrokenAsset;
+                }
+            }
+            if (Environment.GetEnvironmentVariable(LoopTimeVariable) == "1")
+            {
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds;
+                error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"LOOP_MS {ms:F1} FRAMES {world.Time.FrameCount}"));
             }
             world.Quit();
         }
@@ -127,37 +212,30 @@ public static class EngineHost
 
     /// <summary>Loops frames; an exit code when the run must stop with one, null when it simply ended.</summary>
     private static int? RunFrames(IGame game, HostOptions options, World world, IBackend backend, AutomationRunner? automation,
-        WavFileWriter? audioFile, TextWriter error)
+        AudioRecorder? recorder, StopSignals signals, TextWriter error)
     {
-        float[] audioChunk = new float[4096];
-        double audioOwed = 0;
+        // Autosave counts real seconds: the promise to the player is about wall-clock time, whatever the frame rate.
+        var clock = Stopwatch.StartNew();
         while (true)
         {
             float dt = backend.BeginFrame(world);
             automation?.BeforeFrame(world, world.Time.UnscaledTime);
+            world.BuildsDrawList = backend.DrawsFrame;
             world.Step(dt);
             backend.Present(world, world.RenderList);
-
-            if (audioFile is not null)
-            {
-                audioOwed += world.Time.UnscaledDeltaTime * world.Audio!.SampleRate;
-                int frames = (int)audioOwed;
-                audioOwed -= frames;
-                while (frames > 0)
-                {
-                    int chunk = Math.Min(frames, audioChunk.Length / 2);
-                    var span = audioChunk.AsSpan(0, chunk * 2);
-                    world.Audio.Render(span);
-                    audioFile.Write(span);
-                    frames -= chunk;
-                }
-            }
+            recorder?.Record(world.Time.UnscaledDeltaTime);
+            world.Store.FlushIfDue(clock.Elapsed.TotalSeconds);
 
             if (world.StrictFailure is not null)
             {
                 world.Quit();
                 error.WriteLine($"{game.Name}: stopped at the first error (--strict): {world.StrictFailure.Message}");
                 return ExitCodes.StrictFailure;
+            }
+            if (signals.Received is { } signal)
+            {
+                world.Log.Write($"Stopping on {signal}: saving and ending.");
+                break;
             }
             bool timeUp = options.Seconds is double limit && world.Time.UnscaledTime >= limit - 1e-9;
             bool framesUp = options.Frames is long maxFrames && world.Time.FrameCount >= maxFrames;
@@ -167,6 +245,20 @@ public static class EngineHost
             }
         }
         return null;
+    }
+
+    private static int Report(SaveTransfer.Result result, IGame game, TextWriter output, TextWriter error)
+    {
+        (result.Ok ? output : error).WriteLine($"{game.Name}: {result.Message}");
+        return result.Ok ? ExitCodes.Ok : ExitCodes.BadArguments;
+    }
+
+    private static string VersionOf(IGame game)
+    {
+        var assembly = game.GetType().Assembly;
+        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString()
+            ?? "(version unknown)";
     }
 
     private static bool PrepareDataFolder(string dataDir, out string? why)

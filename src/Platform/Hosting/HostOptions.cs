@@ -13,6 +13,12 @@ public sealed record HostOptions
     public bool Strict { get; init; }
     public string? AudioOut { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>Write the current save to this file and exit.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Make the save in this file the current one and exit.</summary>
+    public string? ImportSave { get; init; }
 }
 
 /// <summary>The process exit codes, also listed in the README.</summary>
@@ -20,10 +26,13 @@ public static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>A component failed under --strict.</summary>
+    /// <summary>A component failed under --strict, or the game stopped on an error it could not handle.</summary>
     public const int StrictFailure = 1;
 
-    /// <summary>Bad command-line arguments or a bad script line.</summary>
+    /// <summary>
+    /// Bad command-line arguments, a script or audio file that cannot be used, a bad script line, or a save that
+    /// cannot be exported or imported.
+    /// </summary>
     public const int BadArguments = 2;
 
     /// <summary>The data folder cannot be written.</summary>
@@ -34,4 +43,7 @@ public static class ExitCodes
 
     /// <summary>A picture or another asset the game needs is missing or broken.</summary>
     public const int BrokenAsset = 5;
+
+    /// <summary>Another copy of the game is running on the same data folder.</summary>
+    public const int DataFolderInUse = 6;
 }

@@ -17,6 +17,9 @@ public interface IBackend : IDisposable
     /// <summary>Moves input and window events into the world; returns the seconds since the previous frame.</summary>
     float BeginFrame(World world);
 
+    /// <summary>Whether the coming <see cref="Present"/> draws the render list; the world builds none when it does not.</summary>
+    bool DrawsFrame => true;
+
     /// <summary>Draws the frame and waits for the next one as the platform paces it.</summary>
     void Present(World world, RenderList list);
 

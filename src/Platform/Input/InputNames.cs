@@ -17,9 +17,8 @@ public static class InputNames
             key = Key.Digit0 + (n[0] - '0');
             return true;
         }
-        // Enum parsing would also take numbers ("5"), which name no key.
-        return n.Length > 0 && !char.IsAsciiDigit(n[0]) && !n.StartsWith('-')
-            && Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+        // Enum parsing would also take numbers ("5") and lists ("Escape,P"), which name no key.
+        return IsName(n) && Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None;
     }
 
     public static bool TryParseButton(string name, out GamepadButton button)
@@ -31,9 +30,10 @@ public static class InputNames
             return false;
         }
         string rest = n[GamepadPrefix.Length..];
-        return rest.Length > 0 && !char.IsAsciiDigit(rest[0]) && !rest.StartsWith('-')
-            && Enum.TryParse(rest, ignoreCase: true, out button) && button != GamepadButton.None && Enum.IsDefined(button);
+        return IsName(rest) && Enum.TryParse(rest, ignoreCase: true, out button) && button != GamepadButton.None;
     }
+
+    private static bool IsName(string text) => text.Length > 0 && char.IsAsciiLetter(text[0]) && text.All(char.IsAsciiLetterOrDigit);
 
     public static string KeyList() => string.Join(", ", Enum.GetNames<Key>().Skip(1));
 

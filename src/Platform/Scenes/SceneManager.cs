@@ -4,15 +4,16 @@ namespace Platform.Scenes;
 
 /// <summary>
 /// Scenes by name. A load is applied at the start of the next frame (a background load a frame later and
-/// reports done); objects that survive loads are kept, every other root is destroyed, and the new scene's
-/// builder runs with its components waking only once the whole scene is built.
+/// reports done); while one waits, a second is refused and logged, so the first one asked for stands. Objects
+/// that survive loads are kept, every other root is destroyed, and the new scene's builder runs with its
+/// components waking only once the whole scene is built.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<World>> _builders = new(StringComparer.Ordinal);
     private readonly World _world;
-    private string? _pending;
-    private SceneLoadHandle? _pendingHandle;
+    private SceneLoadHandle? _pending;
+    private bool _pendingInBackground;
 
     internal SceneManager(World world) => _world = world;
 
@@ -29,30 +30,33 @@ public sealed class SceneManager
     public bool Exists(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads the scene at the start of the next frame. An unknown name raises an error now.</summary>
-    public void LoadScene(string name)
-    {
-        EnsureKnown(name);
-        _pending = name;
-        _pendingHandle = null;
-    }
+    public void LoadScene(string name) => Request(name, inBackground: false);
 
-    /// <summary>Loads the scene in the background; the handle reports when it is done.</summary>
-    public SceneLoadHandle LoadSceneAsync(string name)
-    {
-        EnsureKnown(name);
-        var handle = new SceneLoadHandle(name, _world.Time.FrameCount);
-        _pending = name;
-        _pendingHandle = handle;
-        return handle;
-    }
+    /// <summary>
+    /// Loads the scene in the background; the handle reports when it is done. A refused load hands back the
+    /// handle of the load that stands.
+    /// </summary>
+    public SceneLoadHandle LoadSceneAsync(string name) => Request(name, inBackground: true);
 
-    private void EnsureKnown(string name)
+    private SceneLoadHandle Request(string name, bool inBackground)
     {
         if (!_builders.ContainsKey(name))
         {
-            throw new ArgumentException($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
+            throw UnknownScene(name);
         }
+        if (_pending is not null)
+        {
+            _world.Log.Write($"Scene \"{name}\" not loaded: \"{_pending.SceneName}\" is already loading");
+            return _pending;
+        }
+        _pending = new SceneLoadHandle(name, _world.Time.FrameCount);
+        _pendingInBackground = inBackground;
+        return _pending;
     }
+
+    /// <summary>Callers log "Can't load scene: " and this message.</summary>
+    private ArgumentException UnknownScene(string name) =>
+        new($"there is no scene \"{name}\" (scenes: {string.Join(", ", _builders.Keys)})");
 
     /// <summary>Keeps the object (moved to the root) when later scenes load.</summary>
     public void KeepOnLoad(GameObject gameObject)
@@ -72,38 +76,36 @@ public sealed class SceneManager
             return;
         }
         // A background load takes at least one frame, as the game's progress displays expect.
-        if (_pendingHandle is not null && _pendingHandle.RequestedFrame + 1 >= _world.Time.FrameCount)
+        if (_pendingInBackground && _pending.RequestedFrame + 1 >= _world.Time.FrameCount)
         {
             return;
         }
-        string name = _pending;
-        var handle = _pendingHandle;
+        var handle = _pending;
         _pending = null;
-        _pendingHandle = null;
-        Load(name);
-        if (handle is not null)
-        {
-            handle.Progress = 1f;
-            handle.IsDone = true;
-        }
+        Load(handle.SceneName);
+        handle.Progress = 1f;
+        handle.IsDone = true;
     }
 
     /// <summary>Builds a scene at once (tests and the first scene of a run).</summary>
     public void Load(string name)
     {
-        EnsureKnown(name);
+        if (!_builders.TryGetValue(name, out var builder))
+        {
+            throw UnknownScene(name);
+        }
         _world.DestroySceneObjects();
         ActiveSceneName = name;
         using (_world.DeferWake())
         {
-            _builders[name](_world);
+            builder(_world);
         }
         SceneLoaded?.Invoke(name);
         _world.Store.Flush();
     }
 }
 
-/// <summary>A background scene load in progress.</summary>
+/// <summary>A scene load on its way; background loads hand it to the caller.</summary>
 public sealed class SceneLoadHandle
 {
     internal SceneLoadHandle(string sceneName, long requestedFrame)

@@ -2,7 +2,11 @@ using Platform.Core;
 
 namespace Platform.Scheduling;
 
-/// <summary>A resumable routine: a stack of iterators (nested routines on top) and what the top one waits for.</summary>
+/// <summary>
+/// A resumable routine: a stack of iterators (nested routines on top) and what the top one waits for. Once it has
+/// ended, its behaviour may run a later routine of the same name in it, so that a routine restarted every cycle
+/// allocates nothing; a handle kept from before then reports that later run.
+/// </summary>
 public sealed class Routine
 {
     // The running iterator, and the callers of a nested routine beneath it (allocated only when nesting).
@@ -35,9 +39,19 @@ public sealed class Routine
 
     internal long YieldFrame { get; set; }
 
+    /// <summary>True while the scheduler holds it (running its body, or filed to wait); it cannot be reused until then.</summary>
+    internal bool Held { get; set; }
+
     internal IEnumerator<Wait> Top => _top!;
 
     internal int Depth => 1 + (_callers?.Count ?? 0);
+
+    /// <summary>Runs a new body in this ended routine.</summary>
+    internal void Restart(IEnumerator<Wait> body)
+    {
+        _top = body;
+        IsRunning = true;
+    }
 
     internal void Push(IEnumerator<Wait> inner)
     {

@@ -40,14 +40,24 @@ public sealed class Scheduler
 
     public Routine Start(Behaviour? owner, string name, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, name, body);
-        owner?.TrackRoutine(routine);
+        var routine = owner is null ? new Routine(null, name, body) : owner.RoutineToRun(name, body);
         Advance(routine);
         return routine;
     }
 
     /// <summary>Runs the routine until it yields a wait other than a nested routine, then files it.</summary>
     private void Advance(Routine routine)
+    {
+        // Held while its body runs too, so that a start from inside the body never reuses it.
+        routine.Held = true;
+        if (!Run(routine))
+        {
+            routine.Held = false;
+        }
+    }
+
+    /// <summary>True when the routine was filed to wait; false when it has ended.</summary>
+    private bool Run(Routine routine)
     {
         while (routine.IsRunning)
         {
@@ -60,18 +70,18 @@ public sealed class Scheduler
             {
                 routine.Stop();
                 _reportError(routine.Owner, e);
-                return;
+                return false;
             }
             if (!routine.IsRunning)
             {
-                return; // it stopped itself from inside its body
+                return false; // it stopped itself from inside its body
             }
             if (!more)
             {
                 if (routine.Depth == 1)
                 {
                     routine.Stop();
-                    return;
+                    return false;
                 }
                 routine.Pop();
                 continue;
@@ -83,8 +93,9 @@ public sealed class Scheduler
                 continue;
             }
             File(routine, wait);
-            return;
+            return true;
         }
+        return false;
     }
 
     private void File(Routine routine, Wait wait)
@@ -127,6 +138,7 @@ public sealed class Scheduler
                 break; // filed during this very phase; its time cannot have passed yet
             }
             _seconds.Dequeue();
+            routine.Held = false;
             if (routine.IsRunning)
             {
                 Advance(routine);
@@ -144,6 +156,7 @@ public sealed class Scheduler
             var routine = current[i];
             if (!routine.IsRunning)
             {
+                routine.Held = false;
                 continue;
             }
             bool due = routine.YieldMoment < Moment && (!requireEarlierFrame || routine.YieldFrame < Frame);
@@ -156,6 +169,7 @@ public sealed class Scheduler
                 catch (Exception e)
                 {
                     routine.Stop();
+                    routine.Held = false;
                     _reportError(routine.Owner, e);
                     continue;
                 }
@@ -166,6 +180,7 @@ public sealed class Scheduler
             }
             if (due)
             {
+                routine.Held = false;
                 Advance(routine);
             }
             else

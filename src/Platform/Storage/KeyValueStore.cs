@@ -1,60 +1,128 @@
-using System.Globalization;
 using System.Text.Json;
+using Platform.Application;
 using Platform.Diagnostics;
 
 namespace Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store: integer, float and string values in one JSON file. Writes stay in memory until
-/// <see cref="Flush"/>, which replaces the file atomically (temporary file, sync, rename). An unreadable file is
-/// set aside under a dated name and the store starts empty, so nothing saved is ever overwritten unseen.
+/// <see cref="Flush"/>, which replaces the file atomically and keeps the three saves before it. Loading keeps
+/// whatever can be kept: a damaged entry is set aside under "KEY.damaged"; a file that cannot be read at all is
+/// moved aside under a dated name and the newest readable older save is loaded instead. Each of those is logged,
+/// and the player is told once through <see cref="Notices"/>.
 /// </summary>
 public sealed class KeyValueStore
 {
+    /// <summary>How long a change may wait in memory before <see cref="FlushIfDue"/> writes it.</summary>
+    public const double AutosaveSeconds = 2;
+
+    public const string DamagedSuffix = ".damaged";
+
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
-    private readonly string? _path;
+    private readonly SaveFile? _file;
     private readonly Log _log;
     private bool _dirty;
+    private double _dirtySinceSeconds = double.NaN;
 
-    // Set when a damaged file could not be moved aside: saving would overwrite it.
+    // Set when an unreadable file could not be moved aside: saving would overwrite it.
     private bool _saveBlocked;
 
-    private enum Kind { Int, Float, String }
-
-    private readonly record struct StoredValue(Kind Kind, long Int, double Float, string? Text);
+    // The reason of the last failed save, so that a failure repeated every autosave is logged once.
+    private string? _saveFailure;
+    private bool _toldCannotSave;
 
     /// <summary>A store kept in the file at the path, or only in memory when the path is null.</summary>
-    public KeyValueStore(string? path, Log log, Func<DateTime>? now = null)
+    public KeyValueStore(string? path, Log log, Func<DateTime>? now = null, PlayerNotices? notices = null)
     {
-        _path = path;
         _log = log;
-        if (path is not null && File.Exists(path))
+        Notices = notices ?? new PlayerNotices();
+        if (path is not null)
         {
-            Load(path, now ?? (() => DateTime.Now));
+            _file = new SaveFile(path);
+            Load(now ?? (() => DateTime.Now));
         }
     }
 
-    /// <summary>Called with the temporary file's path just before it replaces the real one (tests interrupt here).</summary>
-    internal Action<string>? BeforeReplace { get; set; }
+    /// <summary>Where the store tells the player about a save set aside or one that cannot be written.</summary>
+    public PlayerNotices Notices { get; }
+
+    /// <summary>Called before each file operation of a flush with what it is about to do (tests interrupt here).</summary>
+    internal Action<string>? BeforeStep { get; set; }
+
+    /// <summary>Whether changes are waiting to be written.</summary>
+    public bool IsDirty => _dirty;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.Int : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+
+    /// <summary>The integer under the key; false when the key is missing or holds another type.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int;
+        value = found ? v.Int : 0;
+        return found;
+    }
 
     public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.Float : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text! : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new StoredValue(Kind.Int, value, 0, null));
+    /// <summary>The string under the key; false when the key is missing or holds another type.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String;
+        value = found ? v.Text! : "";
+        return found;
+    }
 
-    public void SetFloat(string key, float value) => Set(key, new StoredValue(Kind.Float, 0, value, null));
+    /// <summary>The value under the key as the file shows it (a number, or a quoted text), for log lines.</summary>
+    public string Describe(string key) => _values.TryGetValue(key, out var v) ? v.ToString() : "nothing";
 
-    public void SetString(string key, string value) => Set(key, new StoredValue(Kind.String, 0, 0, value));
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
+
+    /// <summary>Stores a float; infinity and NaN are refused, since no save file can hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Write($"Store: \"{key}\" kept its value; {value} is not a number that can be saved.");
+            return;
+        }
+        Set(key, StoredValue.Of(value));
+    }
+
+    public void SetString(string key, string value) => Set(key, StoredValue.Of(value));
 
     public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+
+    /// <summary>
+    /// Moves the value under the key, whatever its type, to the key with the suffix (then "-2", "-3"... if that
+    /// is taken, so nothing set aside before is overwritten). Returns the key it went to.
+    /// </summary>
+    public string SetAside(string key, string suffix)
+    {
+        string aside = FreeKey(key, suffix);
+        if (_values.Remove(key, out var value))
+        {
+            _values[aside] = value;
+            _dirty = true;
+        }
+        return aside;
+    }
+
+    private string FreeKey(string key, string suffix)
+    {
+        string free = key + suffix;
+        for (int n = 2; _values.ContainsKey(free); n++)
+        {
+            free = $"{key}{suffix}-{n}";
+        }
+        return free;
+    }
 
     private void Set(string key, StoredValue value)
     {
@@ -74,10 +142,10 @@ public sealed class KeyValueStore
         {
             switch (value.Kind)
             {
-                case Kind.Int:
+                case StoredKind.Int:
                     writer.WriteNumber(key, value.Int);
                     break;
-                case Kind.Float:
+                case StoredKind.Float:
                     writer.WriteNumber(key, value.Float);
                     break;
                 default:
@@ -88,88 +156,164 @@ public sealed class KeyValueStore
         writer.WriteEndObject();
     }
 
-    /// <summary>Writes the store to disk if anything changed. Failures are logged; the values stay in memory.</summary>
-    public void Flush()
+    /// <summary>
+    /// Called once a frame with a clock in seconds: writes the store once a change has waited
+    /// <see cref="AutosaveSeconds"/>. Costs nothing when nothing changed.
+    /// </summary>
+    public void FlushIfDue(double nowSeconds)
     {
-        if (_path is null || !_dirty || _saveBlocked)
+        if (!_dirty)
         {
             return;
         }
-        string temporary = _path + ".tmp";
-        try
+        if (double.IsNaN(_dirtySinceSeconds))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("version", 1);
-                    writer.WriteStartObject("values");
-                    foreach (var (key, value) in _values)
-                    {
-                        writer.WriteStartObject(key);
-                        switch (value.Kind)
-                        {
-                            case Kind.Int:
-                                writer.WriteNumber("int", value.Int);
-                                break;
-                            case Kind.Float:
-                                writer.WriteNumber("float", value.Float);
-                                break;
-                            default:
-                                writer.WriteString("string", value.Text);
-                                break;
-                        }
-                        writer.WriteEndObject();
-                    }
-                    writer.WriteEndObject();
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(temporary);
-            File.Move(temporary, _path, overwrite: true);
-            _dirty = false;
+            _dirtySinceSeconds = nowSeconds;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (nowSeconds - _dirtySinceSeconds >= AutosaveSeconds)
         {
-            _log.Write($"Store: could not save {_path}: {e.Message}");
+            Flush();
+            // A failed save is tried again a whole wait later, not every frame.
+            _dirtySinceSeconds = _dirty ? nowSeconds : double.NaN;
         }
     }
 
-    private void Load(string path, Func<DateTime> now)
+    /// <summary>Writes the store to disk if anything changed. Failures are logged once; the values stay in memory.</summary>
+    public void Flush()
     {
+        if (_file is null || !_dirty)
+        {
+            return;
+        }
+        if (_saveBlocked)
+        {
+            CannotSave($"{_file.Path} could not be read nor moved aside, and saving would overwrite it");
+            return;
+        }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var values = document.RootElement.GetProperty("values");
-            foreach (var entry in values.EnumerateObject())
+            _file.Replace(StoreFormat.Serialize(_values), BeforeStep);
+            _dirty = false;
+            _dirtySinceSeconds = double.NaN;
+            if (_saveFailure is not null)
             {
-                var inner = entry.Value.EnumerateObject().Single();
-                _values[entry.Name] = inner.Name switch
-                {
-                    "int" => new StoredValue(Kind.Int, inner.Value.GetInt64(), 0, null),
-                    "float" => new StoredValue(Kind.Float, 0, inner.Value.GetDouble(), null),
-                    "string" => new StoredValue(Kind.String, 0, 0, inner.Value.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown value type \"{inner.Name}\" for key \"{entry.Name}\""),
-                };
+                _log.Write($"Store: saved {_file.Path} again.");
+                _saveFailure = null;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _values.Clear();
-            string aside = $"{path}.damaged-{now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-            try
+            CannotSave(e.Message);
+        }
+    }
+
+    private void CannotSave(string why)
+    {
+        if (why != _saveFailure)
+        {
+            _log.Write($"Store: could not save {_file!.Path}: {why}");
+            _saveFailure = why;
+        }
+        if (!_toldCannotSave)
+        {
+            _toldCannotSave = true;
+            Notices.Post("Progress cannot be saved",
+                $"Progress cannot be saved: the save file {_file!.Name} cannot be written ({why}). What you do now may be lost when the game closes.");
+        }
+    }
+
+    private void Load(Func<DateTime> now)
+    {
+        var file = _file!;
+        var current = file.ReadCurrent();
+        string why = current.Problem;
+        if (current.IsRead && StoreFormat.Parse(current.Bytes, out why) is { } contents)
+        {
+            Take(contents, file.Name);
+            return;
+        }
+        switch (current.Outcome)
+        {
+            case FileReadOutcome.Missing:
+                if (LoadNewestGeneration() is string restored)
+                {
+                    _log.Write($"Store: {file.Path} is missing; loaded {restored}, the newest copy that could be read.");
+                    Notices.Post("Save restored", $"Your save file was missing, so the game loaded the most recent copy of it ({restored}).");
+                }
+                return;
+            case FileReadOutcome.Folder:
+                // A folder is nobody's save: it stays where it is, and every save fails until it goes.
+                if (LoadNewestGeneration() is string copy)
+                {
+                    _log.Write($"Store: {file.Path} is a folder; loaded {copy}, the newest copy that could be read.");
+                }
+                CannotSave($"{file.Path} is a folder");
+                return;
+        }
+
+        string? aside = null;
+        try
+        {
+            aside = file.SetAside(now());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log.Write($"Store: {file.Path} could not be read ({why}) nor set aside ({e.Message}); will not save over it.");
+        }
+        string? loaded = LoadNewestGeneration();
+        string outcome = loaded is null ? "started from defaults" : $"loaded {loaded}, the newest copy that could be read";
+        string start = loaded is null ? "the game starts from the beginning" : $"the game loaded the most recent copy of it ({loaded})";
+        if (aside is null)
+        {
+            _log.Write($"Store: {outcome}.");
+            _toldCannotSave = true;
+            Notices.Post("Save could not be read", $"Your save could not be read ({why}), so {start}. Progress cannot be saved while the unreadable file is in the way.");
+            return;
+        }
+        _log.Write($"Store: {file.Path} could not be read ({why}); kept it as {aside} and {outcome}.");
+        Notices.Post(loaded is null ? "Save could not be read" : "Save restored",
+            $"Your save could not be read, so {start}. The unreadable file was kept as {Path.GetFileName(aside)}.");
+    }
+
+    /// <summary>Loads the newest older save that can be read as a whole; its name, or null when there is none.</summary>
+    private string? LoadNewestGeneration()
+    {
+        var file = _file!;
+        for (int n = 1; n <= SaveFile.Generations; n++)
+        {
+            var found = file.ReadGeneration(n);
+            if (found.IsRead && StoreFormat.Parse(found.Bytes, out _) is { } contents)
             {
-                File.Move(path, aside, overwrite: false);
-                _log.Write($"Store: {path} could not be read ({e.Message}); kept it as {aside} and started from defaults.");
+                string name = Path.GetFileName(file.GenerationPath(n));
+                Take(contents, name);
+                // Written back as the current save at the next flush, so the next start finds it there.
+                _dirty = true;
+                return name;
             }
-            catch (IOException moveError)
-            {
-                _saveBlocked = true;
-                _log.Write($"Store: {path} could not be read ({e.Message}) nor set aside ({moveError.Message}); started from defaults and will not save over it.");
-            }
+        }
+        return null;
+    }
+
+    private void Take((Dictionary<string, StoredValue> Values, List<DamagedEntry> Damaged) contents, string source)
+    {
+        foreach (var (key, value) in contents.Values)
+        {
+            _values[key] = value;
+        }
+        foreach (var entry in contents.Damaged)
+        {
+            string aside = FreeKey(entry.Key, DamagedSuffix);
+            // Kept as its JSON text, which any build can store and a person can read back.
+            _values[aside] = StoredValue.Of(entry.Json);
+            _dirty = true;
+            _log.Write($"Store: entry \"{entry.Key}\" in {source} cannot be read ({entry.Why}: {Log.Shorten(entry.Json)}); kept it as \"{aside}\".");
+        }
+        if (contents.Damaged.Count > 0)
+        {
+            Notices.Post("Save partly damaged",
+                "Part of your save could not be read and was set aside; everything else was kept.");
         }
     }
 }

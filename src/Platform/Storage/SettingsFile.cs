@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Platform.Diagnostics;
@@ -8,11 +9,14 @@ namespace Platform.Storage;
 /// The player's settings, apart from the save: one flat JSON object of named values ("window.width",
 /// "ads.testAds", "keys.cast") in settings.json. Every value read is read with its default, and a save writes the
 /// defaults too, so the file always lists what can be changed. A value of the wrong kind is logged and its
-/// default used; the file is only ever written whole, through a temporary file.
+/// default used; the file is only ever written whole, through a temporary file (beside the target of a link).
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
+
+    /// <summary>Far above any real settings file; a link to a device cannot fill memory.</summary>
+    private const int MaxBytes = 1024 * 1024;
 
     private readonly SortedDictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -27,7 +31,7 @@ public sealed class SettingsFile
     {
         _path = path;
         _log = log;
-        if (path is not null && File.Exists(path))
+        if (path is not null)
         {
             Load(path);
         }
@@ -62,27 +66,23 @@ public sealed class SettingsFile
         {
             return;
         }
-        string temporary = _path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                writer.WriteStartObject();
+                foreach (var (key, value) in _values)
                 {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in _values)
-                    {
-                        writer.WritePropertyName(key);
-                        value.WriteTo(writer);
-                    }
-                    writer.WriteEndObject();
+                    writer.WritePropertyName(key);
+                    value.WriteTo(writer);
                 }
-                stream.Flush(flushToDisk: true);
+                writer.WriteEndObject();
             }
-            File.Move(temporary, _path, overwrite: true);
+            AtomicFile.Write(_path, buffer.WrittenSpan);
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Write($"Settings: could not save {_path}: {e.Message}");
         }
@@ -122,9 +122,18 @@ public sealed class SettingsFile
 
     private void Load(string path)
     {
+        var file = FileContents.Read(path, MaxBytes);
+        if (file.Outcome == FileReadOutcome.Missing)
+        {
+            return;
+        }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!file.IsRead)
+            {
+                throw new IOException(file.Problem);
+            }
+            using var document = JsonDocument.Parse(FileContents.SkipByteOrderMark(file.Bytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file is not one JSON object");
@@ -134,7 +143,7 @@ public sealed class SettingsFile
                 _values[property.Name] = property.Value.Clone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException)
         {
             _values.Clear();
             // Left as it is: a hand-edited file with a typo is the player's, and a save would replace it.

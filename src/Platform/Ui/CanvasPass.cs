@@ -17,4 +17,22 @@ public sealed class CanvasPass : IRenderPass
             _walker.Draw(canvas, list);
         }
     }
+
+    /// <summary>The layouts a draw would apply (canvas roots, grids), for a frame that is not drawn.</summary>
+    public void Settle(World world)
+    {
+        var state = UiState.Of(world);
+        state.SortedRootCanvases(_canvases);
+        foreach (var canvas in _canvases)
+        {
+            if (state.EnabledGrids > 0)
+            {
+                _walker.Settle(canvas);
+            }
+            else
+            {
+                canvas.RefreshLayout();
+            }
+        }
+    }
 }

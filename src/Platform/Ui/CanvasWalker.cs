@@ -28,6 +28,14 @@ internal sealed class CanvasWalker
         _list = null;
     }
 
+    /// <summary>A walk that only lays out, as a draw would.</summary>
+    public void Settle(Canvas canvas)
+    {
+        _list = null;
+        _hits = null;
+        Walk(canvas);
+    }
+
     public void Raycast(Canvas canvas, Vector2 screenPoint, List<RaycastResult> hits)
     {
         _hits = hits;
@@ -86,10 +94,10 @@ internal sealed class CanvasWalker
             {
                 graphic.Emit(_list, toPixels, _screenHeight, graphic.DrawnColor(alpha, interactable));
             }
-            else if (graphic.RaycastTarget && blocks && (!clipped || clip.Contains(_point))
+            else if (_hits is not null && graphic.RaycastTarget && blocks && (!clipped || clip.Contains(_point))
                 && ScreenMath.Contains(toPixels, graphic is Image image ? image.DrawRect() : rect.Rect, _point, _screenHeight))
             {
-                _hits!.Add(new RaycastResult(gameObject, graphic, _canvas!, _drawIndex, _point));
+                _hits.Add(new RaycastResult(gameObject, graphic, _canvas!, _drawIndex, _point));
             }
             _drawIndex++;
         }

@@ -154,7 +154,7 @@ public sealed class EventSystem : Behaviour, IUpdate
             _hoverExit = exit;
             if (old is { IsDestroyed: false })
             {
-                ((IPointerExitHandler)old).OnPointerExit(data);
+                SendToObject<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
             }
         }
         if (!ReferenceEquals(enter, _hoverEnter))
@@ -162,7 +162,7 @@ public sealed class EventSystem : Behaviour, IUpdate
             _hoverEnter = enter;
             if (enter is not null)
             {
-                ((IPointerEnterHandler)enter).OnPointerEnter(data);
+                SendToObject<IPointerEnterHandler>(enter, data, static (h, d) => h.OnPointerEnter(d));
             }
         }
     }
@@ -188,7 +188,10 @@ public sealed class EventSystem : Behaviour, IUpdate
         _dragTarget = FindHandler<IDragHandler>(_pressObject);
         data.PointerPress = (down ?? _clickTarget)?.GameObject;
         data.PointerDrag = _dragTarget?.GameObject;
-        ((IPointerDownHandler?)down)?.OnPointerDown(data);
+        if (down is not null)
+        {
+            SendToObject<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
+        }
     }
 
     private void UpdateDrag(Vector2 position)
@@ -220,7 +223,7 @@ public sealed class EventSystem : Behaviour, IUpdate
         data.IsPressed = false;
         if (_pressObject is { IsDestroyed: false } pressed && FindHandler<IPointerUpHandler>(pressed) is { } up)
         {
-            ((IPointerUpHandler)up).OnPointerUp(data);
+            SendToObject<IPointerUpHandler>(up, data, static (h, d) => h.OnPointerUp(d));
         }
         var clickAtRelease = releasedOver is null ? null : FindHandler<IPointerClickHandler>(releasedOver);
         if (!data.Dragging && _clickTarget is { IsDestroyed: false } && ReferenceEquals(clickAtRelease, _clickTarget))
@@ -235,6 +238,22 @@ public sealed class EventSystem : Behaviour, IUpdate
         _pressObject = null;
         _clickTarget = null;
         _dragTarget = null;
+    }
+
+    /// <summary>
+    /// Hands the event to every enabled component of the handler's object that handles its kind, in component
+    /// order, so that a button and its press animation both hear the pointer.
+    /// </summary>
+    private static void SendToObject<T>(Component handler, PointerEventData data, Action<T, PointerEventData> send) where T : class
+    {
+        var components = handler.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T receiver && components[i].IsActiveAndEnabled)
+            {
+                send(receiver, data);
+            }
+        }
     }
 
     /// <summary>The first enabled component implementing the handler, from the object up through its parents.</summary>

@@ -32,6 +32,10 @@ public sealed class GridLayoutGroup : Behaviour
 
     public int ConstraintCount { get; set; } = 2;
 
+    protected internal override void OnEnable() => UiState.Of(World).EnabledGrids++;
+
+    protected internal override void OnDisable() => UiState.Of(World).EnabledGrids--;
+
     internal void Layout()
     {
         var transform = Transform;

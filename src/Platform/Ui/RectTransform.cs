@@ -11,12 +11,51 @@ namespace Platform.Ui;
 public sealed class RectTransform : Transform
 {
     private float _z;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _anchoredPosition;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 AnchoredPosition { get; set; }
+    // Each of these moves this rectangle or the ones laid out in it, so each marks the subtree to be placed anew.
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (!SameBits(field, value))
+        {
+            field = value;
+            LocalChanged();
+        }
+    }
 
     /// <summary>Both anchors at once.</summary>
     public Vector2 Anchor
@@ -72,7 +111,11 @@ public sealed class RectTransform : Transform
         set
         {
             AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
-            _z = value.Z;
+            if (BitConverter.SingleToInt32Bits(_z) != BitConverter.SingleToInt32Bits(value.Z))
+            {
+                _z = value.Z;
+                LocalChanged();
+            }
         }
     }
 

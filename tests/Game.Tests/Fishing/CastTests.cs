@@ -1,5 +1,6 @@
 using System.Numerics;
 using PenguinCove.Audio;
+using PenguinCove.Creatures;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
 using Platform.Audio;
@@ -112,14 +113,9 @@ public class CastTests
         {
             fixture.PlaceSchool(Spot);
         }
-        var manager = new GameObject(fixture.World, "SoundManager").AddComponent<SoundManager>();
-        AudioSource Source(string name)
-        {
-            var child = new GameObject(fixture.World, name, parent: manager.Transform);
-            return child.AddComponent<AudioSource>(a => a.Clip = new AudioClip(name, new float[44100]));
-        }
-        manager.FishCaught = Source("FishCaught");
-        manager.FishMissed = Source("FishMissed");
+        var manager = SoundManager.Instance!;
+        manager.FishCaught!.Clip = new AudioClip("caught", new float[44100]);
+        manager.FishMissed!.Clip = new AudioClip("missed", new float[44100]);
 
         fixture.TapWorld(Spot);
         fixture.RunUntil(() => !fixture.Gameplay.bFishing);
@@ -150,7 +146,7 @@ public class CastTests
     [Theory]
     [InlineData(SceneNames.RodLevel, 0.1)]
     [InlineData(SceneNames.NetLevel, 3.0)]
-    public void A_school_left_with_two_children_is_removed_after_its_delay(string scene, double delay)
+    public void A_school_whose_last_fish_is_caught_is_removed_after_its_delay(string scene, double delay)
     {
         using var fixture = new FishingFixture(scene);
         fixture.EmptySea();
@@ -163,6 +159,44 @@ public class CastTests
         fixture.RunUntil(() => school.IsDestroyed, delay + 1);
         double removedAfter = fixture.World.Time.Time - caughtAt;
         Assert.InRange(removedAfter, delay - 1e-6, delay + (3 * FishingFixture.Frame));
+    }
+
+    [Fact]
+    public void A_school_of_several_stays_while_it_has_fish_and_goes_with_its_last_one()
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        var spots = new[] { new Vector2(-5, -2), new Vector2(-1, -1), new Vector2(3, -3) };
+        var school = fixture.PlaceSchool(spots)[0].Transform.Parent!.GameObject;
+
+        for (int i = 0; i < spots.Length; i++)
+        {
+            fixture.TapWorld(spots[i]);
+            fixture.RunUntil(() => !fixture.Gameplay.bFishing);
+            fixture.RunFor(0.2);
+            Assert.Equal(i == spots.Length - 1, school.IsDestroyed);
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.RodLevel, 1)]
+    [InlineData(SceneNames.NetLevel, 2)]
+    public void After_any_number_of_catches_every_school_in_the_sea_has_fish(string scene, int seed)
+    {
+        using var fixture = new FishingFixture(scene, seed: seed);
+        for (int cast = 0; cast < 12; cast++)
+        {
+            var target = fixture.Fishes.GameObject.GetComponentInChildren<FishController>()!.Transform.Position;
+            fixture.TapWorld(new Vector2(target.X, target.Y));
+            fixture.RunUntil(() => !fixture.Gameplay.bFishing);
+        }
+        fixture.RunFor(3.5);
+
+        Assert.True(fixture.Gameplay.fishCount >= 12, $"{fixture.Gameplay.fishCount} fish caught");
+        foreach (var school in fixture.Fishes.Transform.Children)
+        {
+            Assert.True(school.Children.Any(c => c.GameObject.GetComponent<FishController>() is not null), $"{school.GameObject.Name} has no fish left");
+        }
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using CsCheck;
 using PenguinCove.GameState;
 using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Storage;
 
 namespace Game.Tests.GameState;
 
@@ -52,6 +54,9 @@ public sealed class GameDataTests : IDisposable
     [InlineData("not coins")]
     [InlineData("KqKq!")]
     [InlineData("")]
+    [InlineData("1000000")]
+    [InlineData("-Tz")]
+    [InlineData("KqXjLyTzWn")]
     public void Unreadable_coins_are_kept_aside_logged_and_read_as_zero(string stored)
     {
         _world.Store.SetString(GameData.KeyCoins, stored);
@@ -164,5 +169,78 @@ public sealed class GameDataTests : IDisposable
         GameData.addCollectibles1(7);
         Assert.Equal(2, _world.Store.GetInt(GameData.KeyLevel));
         Assert.Equal(7, _world.Store.GetInt(GameData.KeyTotalFish));
+    }
+
+    /// <summary>A world whose store is read from a save file holding these entries, as a start of the game reads it.</summary>
+    private static World WorldOnSave(string folder, params string[] entries)
+    {
+        string path = Path.Combine(folder, "store.json");
+        File.WriteAllText(path, $"{{\"version\":1,\"values\":{{{string.Join(",", entries)}}}}}");
+        var log = Log.InMemory();
+        return new World(new WorldOptions { Seed = 1, Log = log, Store = new KeyValueStore(path, log) });
+    }
+
+    [Theory]
+    // entry as stored, the key it is kept under afterwards
+    [InlineData("\"Level\":{\"float\":4}", "Level.unreadable")]
+    [InlineData("\"Level\":{\"int\":0}", "Level.unreadable")]
+    [InlineData("\"Level\":{\"string\":\"4\"}", "Level.unreadable")]
+    [InlineData("\"Level\":{\"int\":9223372036854775807}", "Level.damaged")]
+    [InlineData("\"Data1\":{\"int\":1234}", "Data1.unreadable")]
+    [InlineData("\"Data1\":{\"string\":\"1000000\"}", "Data1.unreadable")]
+    [InlineData("\"Data1\":{\"string\":\"-Tz\"}", "Data1.unreadable")]
+    [InlineData("\"Data2\":{\"int\":-1}", "Data2.unreadable")]
+    [InlineData("\"Data2\":{\"int\":100}", "Data2.unreadable")]
+    [InlineData("\"Data2\":{\"int\":1099511627776}", "Data2.damaged")]
+    [InlineData("\"TUTORIAL\":{\"int\":4}", "TUTORIAL.unreadable")]
+    [InlineData("\"TUTORIAL\":{\"int\":-1}", "TUTORIAL.unreadable")]
+    [InlineData("\"collectible_1_count\":{\"int\":-5}", "collectible_1_count.unreadable")]
+    [InlineData("\"collectible_1_count\":{\"float\":7}", "collectible_1_count.unreadable")]
+    public void A_stored_value_of_the_wrong_type_or_range_is_kept_aside_and_the_default_used(string entry, string asideKey)
+    {
+        var folder = Directory.CreateTempSubdirectory("game-data");
+        try
+        {
+            using var world = WorldOnSave(folder.FullName, entry);
+            string key = entry[1..entry.IndexOf('"', 1)];
+
+            GameData.Init();
+
+            Assert.Equal((0, 3, 3, 1, 0), (GameData.TotalCoins, GameData.NetsLeft, GameData.FishingRodsLeft, GameData.Level, GameData.TutorialShown));
+            Assert.False(world.Store.HasKey(key));
+            Assert.True(world.Store.HasKey(asideKey));
+            Assert.Single(world.Log.Lines, l => l.Contains(asideKey, StringComparison.Ordinal));
+            Assert.Equal(1, world.App.Notices.Count);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"TUTORIAL\":{\"int\":1.5}")]
+    [InlineData("\"Data2\":{\"int\":-1}")]
+    [InlineData("\"Data2\":{\"int\":18446744073709551616}")]
+    [InlineData("\"collectible_1_count\":{\"float\":1e400}")]
+    [InlineData("\"SoundOn\":1")]
+    [InlineData("\"MusicOn\":{\"int\":1,\"float\":1}")]
+    [InlineData("\"appStartedNumber\":{\"long\":3}")]
+    public void A_save_with_one_bad_entry_still_loads_its_coins_and_level(string badEntry)
+    {
+        var folder = Directory.CreateTempSubdirectory("game-data");
+        try
+        {
+            using var world = WorldOnSave(folder.FullName,
+                $"\"Data1\":{{\"string\":\"{CoinScrambler.Encode(1234)}\"}}", "\"Level\":{\"int\":4}", badEntry);
+
+            GameData.Init();
+
+            Assert.Equal((1234, 4), (GameData.TotalCoins, GameData.Level));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }

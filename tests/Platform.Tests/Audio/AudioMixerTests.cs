@@ -7,30 +7,96 @@ namespace Platform.Tests.Audio;
 
 public class AudioMixerTests
 {
+    private const float Master = AudioMixer.MasterGain;
+    private static readonly int Latency = AudioMixer.LatencyFrames;
+
     private static AudioClip Constant(float value, int samples) => new("constant", Enumerable.Repeat(value, samples).ToArray());
 
-    private static AudioSource Source(World world, AudioClip clip, float volume = 1f, bool mute = false) =>
+    /// <summary>From 0 up towards 0.5, well under the limiter.</summary>
+    private static AudioClip Ramp(int samples) => new("ramp", Enumerable.Range(0, samples).Select(i => 0.5f * i / samples).ToArray());
+
+    private static AudioSource Source(World world, AudioClip clip, float volume = 1f, bool mute = false, bool loop = false) =>
         new GameObject(world, clip.Name).AddComponent<AudioSource>(s =>
         {
             s.Clip = clip;
             s.Volume = volume;
             s.Mute = mute;
+            s.Loop = loop;
         });
 
+    private static float[] Render(World world, int frames)
+    {
+        var buffer = new float[frames * 2];
+        world.Audio!.Render(buffer);
+        return buffer;
+    }
+
     [Theory]
-    [InlineData(0.2f, 1f, 0.3f, 0.5f, 0.35f)]
-    [InlineData(0.8f, 1f, 0.8f, 1f, 1f)]
-    [InlineData(-0.9f, 1f, -0.9f, 1f, -1f)]
-    public void Two_sources_mix_to_the_sum_of_their_samples_times_their_volumes_clamped(float a, float volumeA, float b, float volumeB, float expected)
+    [InlineData(0.2f, 1f, 0.3f, 0.5f)]
+    [InlineData(0.5f, 0.5f, -0.4f, 1f)]
+    [InlineData(0.4f, 1f, 0.5f, 1f)]
+    public void Sources_under_the_limit_mix_to_the_sum_of_their_samples_times_their_volumes(float a, float volumeA, float b, float volumeB)
     {
         using var world = TestWorld.CreateWithUi();
         Source(world, Constant(a, 1000), volumeA).Play();
         Source(world, Constant(b, 1000), volumeB).Play();
-        var buffer = new float[200];
 
-        world.Audio!.Render(buffer);
+        var buffer = Render(world, 400);
 
-        Assert.All(buffer, s => Assert.Equal(expected, s, 4));
+        float expected = ((a * volumeA) + (b * volumeB)) * Master;
+        Assert.All(buffer[(2 * Latency)..], s => Assert.Equal(expected, s, 4));
+    }
+
+    [Fact]
+    public void Every_source_at_full_volume_at_once_stays_under_full_scale_without_being_clamped_flat()
+    {
+        using var world = TestWorld.CreateWithUi();
+        var sine = new AudioClip("sine", Enumerable.Range(0, 44100).Select(i => 0.95f * MathF.Sin(i * 2 * MathF.PI * 220 / 44100)).ToArray());
+        for (int i = 0; i < AudioMixer.MaxVoices; i++)
+        {
+            Source(world, sine).Play();
+        }
+
+        var buffer = Render(world, 22050);
+
+        Assert.All(buffer, s => Assert.InRange(s, -SoftLimiter.Threshold - 1e-6f, SoftLimiter.Threshold + 1e-6f));
+        // Clamping would hold the top of every cycle flat at the limit, sample after sample; limiting keeps the
+        // sine round, never three samples in a row at the limit.
+        static bool AtLimit(float s) => MathF.Abs(s) > SoftLimiter.Threshold * 0.9999f;
+        int flat = Enumerable.Range(4, buffer.Length - 4).Count(i => AtLimit(buffer[i]) && AtLimit(buffer[i - 2]) && AtLimit(buffer[i - 4]));
+        Assert.Equal(0, flat);
+    }
+
+    public static TheoryData<string, Action<AudioSource>> Changes => new()
+    {
+        { "stopped", s => s.Stop() },
+        { "muted", s => s.Mute = true },
+        { "turned down", s => s.Volume = 0.1f },
+        { "restarted", s => s.Play() },
+        { "destroyed", s => s.World.DestroyImmediate(s.GameObject) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_loud_source_that_changes_mid_sound_glides_instead_of_jumping(string change, Action<AudioSource> apply)
+    {
+        using var world = TestWorld.CreateWithUi();
+        // A low hum: its own steps between samples are tiny, so any cut would stand out.
+        var hum = new AudioClip("hum", [.. Enumerable.Range(0, 44100).Select(i => 0.9f * MathF.Sin(i * 2 * MathF.PI * 50 / 44100))]);
+        var source = Source(world, hum, volume: 0.5f);
+        source.Play();
+        var before = Render(world, 1000);
+
+        apply(source);
+        var after = Render(world, 2000);
+
+        float[] all = [.. before, .. after];
+        float largestStep = 0;
+        for (int i = 2 * (Latency + 1); i < all.Length; i += 2)
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(all[i] - all[i - 2]));
+        }
+        Assert.True(largestStep < 0.01f, $"{change}: a step of {largestStep} between two samples");
     }
 
     [Fact]
@@ -40,9 +106,8 @@ public class AudioMixerTests
         // Half a second of sound.
         var muted = Source(world, Constant(0.5f, 22050), mute: true);
         muted.Play();
-        var buffer = new float[2 * 441];
 
-        world.Audio!.Render(buffer);
+        var buffer = Render(world, 441);
         world.Run(27);
 
         Assert.All(buffer, s => Assert.Equal(0f, s));
@@ -65,20 +130,143 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Play_restarts_a_playing_source_from_its_start()
+    public void Play_restarts_a_playing_source_from_its_start_while_the_old_sound_fades()
     {
         using var world = TestWorld.CreateWithUi();
-        var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray());
-        var source = Source(world, ramp);
+        var source = Source(world, Ramp(1000));
         source.Play();
-        var buffer = new float[2 * 500];
+        Render(world, 500);
+
+        source.Play();
+        Assert.Equal(2, ((AudioMixer)world.Audio!).VoiceCount);
+        var buffer = Render(world, 600);
+
+        int k = AudioMixer.FadeFrames + 10;
+        Assert.Equal(0.5f * k / 1000f * Master, buffer[2 * (Latency + k)], 4);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_sample_for_sample_and_a_slower_clip_is_interpolated()
+    {
+        using var world = TestWorld.CreateWithUi();
+        Source(world, Ramp(100), loop: true).Play();
+        var looped = Render(world, Latency + 250);
+        Assert.Equal(looped[2 * (Latency + 50)], looped[2 * (Latency + 150)], 6);
+        Assert.Equal(0f, looped[2 * (Latency + 200)], 6);
+
+        using var slow = TestWorld.CreateWithUi();
+        var half = new AudioClip("half rate", [0f, 0.5f, 0f, 0.5f], sampleRate: 22050);
+        Source(slow, half).Play();
+        var resampled = Render(slow, Latency + 8);
+        float[] halfway = [0f, 0.25f, 0.5f, 0.25f, 0f, 0.25f, 0.5f];
+        for (int i = 0; i < halfway.Length; i++)
+        {
+            Assert.Equal(halfway[i] * Master, resampled[2 * (Latency + i)], 5);
+        }
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_channels_and_a_mono_clip_sounds_in_both()
+    {
+        using var world = TestWorld.CreateWithUi();
+        Source(world, new AudioClip("stereo", [.. Enumerable.Repeat(new[] { 0.5f, -0.25f }, 200).SelectMany(f => f)], channels: 2)).Play();
+        Source(world, Constant(0.1f, 200)).Play();
+
+        var buffer = Render(world, 150);
+
+        Assert.Equal((0.5f + 0.1f) * Master, buffer[2 * Latency], 4);
+        Assert.Equal((-0.25f + 0.1f) * Master, buffer[(2 * Latency) + 1], 4);
+    }
+
+    [Fact]
+    public void Mixing_allocates_nothing()
+    {
+        using var world = TestWorld.CreateWithUi();
+        var looping = Source(world, Ramp(3000), loop: true);
+        looping.Play();
+        Source(world, new AudioClip("stereo", new float[8000], channels: 2)).Play();
+        var fading = Source(world, Constant(0.3f, 5000));
+        fading.Play();
+        var buffer = new float[2048];
         world.Audio!.Render(buffer);
+        fading.Stop();
+        looping.Volume = 0.3f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            world.Audio.Render(buffer);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_clip_still_being_made_holds_at_its_start_and_sounds_from_its_beginning_once_made()
+    {
+        using var world = TestWorld.CreateWithUi();
+        using var gate = new ManualResetEventSlim(false);
+        var clip = AudioClip.InBackground("late", 1000, () =>
+        {
+            gate.Wait();
+            return [.. Enumerable.Range(0, 1000).Select(i => i / 1000f)];
+        });
+        var source = Source(world, clip, loop: true);
+        source.Play();
+
+        var early = Render(world, 500);
+        gate.Set();
+        Assert.True(clip.WaitUntilReady(TimeSpan.FromSeconds(10)));
+        var later = Render(world, 500);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1000, clip.Frames);
+        Assert.All(early, s => Assert.Equal(0f, s));
+        // The first samples out are the limiter's look-ahead; then the clip from its first sample.
+        Assert.Equal(0f, later[2 * Latency], 6);
+        Assert.Equal(0.01f * Master, later[2 * (Latency + 10)], 5);
+    }
+
+    [Fact]
+    public void Mixing_for_a_file_waits_for_a_clip_still_being_made()
+    {
+        using var world = TestWorld.CreateWithUi();
+        ((AudioMixer)world.Audio!).Offline = true;
+        var clip = AudioClip.InBackground("late", 1000, () =>
+        {
+            Thread.Sleep(50);
+            return [.. Enumerable.Repeat(0.5f, 1000)];
+        });
+        Source(world, clip).Play();
+
+        var buffer = Render(world, 200);
+
+        Assert.Equal(0.5f * Master, buffer[2 * Latency], 5);
+    }
+
+    [Fact]
+    public void A_clip_that_could_not_be_made_stays_silent_and_is_logged_once()
+    {
+        using var world = TestWorld.CreateWithUi();
+        var clip = AudioClip.InBackground("broken", 100, () => throw new InvalidOperationException("no notes"));
+        clip.WaitUntilReady(TimeSpan.FromSeconds(10));
+        var source = Source(world, clip);
 
         source.Play();
-        world.Audio.Render(buffer);
+        source.Play();
+        var buffer = Render(world, 200);
 
-        Assert.Equal(0f, buffer[0]);
-        Assert.Equal(0.001f, buffer[2], 4);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.Equal(["Sound: broken could not be made (no notes); it stays silent"], world.Log.Lines.Where(l => l.StartsWith("Sound:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_background_clip_of_the_wrong_length_is_a_failure_not_a_short_clip()
+    {
+        var clip = AudioClip.InBackground("short", 100, () => new float[99]);
+
+        Assert.False(clip.WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.Contains("99 samples", clip.Failure?.Message);
     }
 
     private sealed class ToneGame : IGame
@@ -132,7 +320,8 @@ public class AudioMixerTests
             {
                 loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             }
-            Assert.InRange(loudest, 15000, 17000);
+            // The tone's 0.5 through the master gain.
+            Assert.InRange(loudest, (int)(0.5f * AudioMixer.MasterGain * 32767) - 300, (int)(0.5f * AudioMixer.MasterGain * 32767) + 300);
         }
         finally
         {

@@ -44,6 +44,15 @@ public class ScriptParserTests
     [InlineData("1 tap 0.5", "usage: TIME tap X Y")]
     [InlineData("1 tap 1.5 0.5", "screen fractions")]
     [InlineData("1 key banana", "unknown key")]
+    [InlineData("1 key 999", "unknown key")]
+    [InlineData("1 key -1", "unknown key")]
+    [InlineData("1 key Escape,P", "unknown key")]
+    [InlineData("1 key none", "unknown key")]
+    [InlineData("1 tap NaN 0.5", "screen fractions")]
+    [InlineData("1 tap 0.5 nan", "screen fractions")]
+    [InlineData("NaN tap 0.5 0.5", "starts with a time")]
+    [InlineData("Infinity dump", "starts with a time")]
+    [InlineData("1e39 dump", "starts with a time")]
     [InlineData("1 focus maybe", "\"gained\" or \"lost\"")]
     [InlineData("1 dump now", "usage: TIME dump")]
     [InlineData("1 tap-object", "usage: TIME tap-object PATH")]
@@ -52,5 +61,21 @@ public class ScriptParserTests
         var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse($"0 dump\n\n{line}\n", "run.txt"));
         Assert.StartsWith("run.txt:3:", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void A_long_bad_line_is_quoted_cut_short()
+    {
+        string line = "1 tapp " + new string('x', 80_000);
+        var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse(line, "run.txt"));
+        Assert.True(error.Message.Length < 300, $"{error.Message.Length} characters");
+        Assert.EndsWith("…\"", error.Message);
+    }
+
+    [Fact]
+    public void Key_names_are_read_in_any_case()
+    {
+        var commands = ScriptParser.Parse("1 key SPACE\n2 key f11\n", "s.txt");
+        Assert.Equal(["Space", "F11"], commands.Select(c => c.Text));
     }
 }

@@ -287,6 +287,75 @@ public class FrameOrderTests
         Assert.IsType<InvalidOperationException>(world.StrictFailure);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_component_enabled_during_a_walk_joins_the_next_walk_and_is_never_called_twice_in_one(bool targetFirst, int updatesInThatFrame)
+    {
+        using var world = TestWorld.Create();
+        Counter target = null!;
+        Toggler toggler = null!;
+        if (targetFirst)
+        {
+            target = new GameObject(world, "target").AddComponent<Counter>();
+        }
+        toggler = new GameObject(world, "toggler").AddComponent<Toggler>();
+        target ??= new GameObject(world, "target").AddComponent<Counter>();
+        world.Run(1);
+        target.Updates = 0;
+
+        toggler.Target = target;
+        world.Run(1);
+        Assert.Equal(updatesInThatFrame, target.Updates);
+
+        world.Run(1);
+        Assert.Equal(updatesInThatFrame + 1, target.Updates);
+    }
+
+    private sealed class Counter : Behaviour, IUpdate
+    {
+        public int Updates;
+
+        public void Update() => Updates++;
+    }
+
+    /// <summary>Switches its target off and on again in one update, once.</summary>
+    private sealed class Toggler : Behaviour, IUpdate
+    {
+        public Counter? Target;
+
+        public void Update()
+        {
+            if (Target is null)
+            {
+                return;
+            }
+            Target.Enabled = false;
+            Target.Enabled = true;
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_callback_that_steps_the_world_gets_an_error_and_the_frame_goes_on()
+    {
+        using var world = TestWorld.Create();
+        new GameObject(world, "Stepper").AddComponent<Stepper>();
+        var after = new GameObject(world, "after").AddComponent<Counter>();
+
+        world.Run(2);
+
+        Assert.Equal(2, world.Time.FrameCount);
+        Assert.Equal(2, after.Updates);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Contains("Stepper (Stepper)", StringComparison.Ordinal)
+            && l.Contains("World.Step was called from inside a frame", StringComparison.Ordinal)));
+    }
+
+    private sealed class Stepper : Behaviour, IUpdate
+    {
+        public void Update() => World.Step(TestWorld.Frame);
+    }
+
     private sealed class Thrower : Behaviour, IUpdate
     {
         public void Update() => throw new InvalidOperationException("boom");

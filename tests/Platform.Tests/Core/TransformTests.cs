@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Ui;
 
 namespace Platform.Tests.Core;
 
@@ -65,5 +66,134 @@ public class TransformTests
         var a = new GameObject(world, "a");
         var b = new GameObject(world, "b", parent: a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+    [Theory]
+    [InlineData(90, 0, 2)]
+    [InlineData(180, -2, 0)]
+    [InlineData(-90, 0, -2)]
+    [InlineData(270, 0, -2)]
+    [InlineData(450, 0, 2)]
+    [InlineData(-360, 2, 0)]
+    public void Whole_quarter_turns_place_children_exactly(float degrees, float x, float y)
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject(world, "parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var child = new GameObject(world, "child", parent: parent.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+
+        Assert.Equal(new Vector3(x, y, 0), child.Transform.Position);
+    }
+
+    /// <summary>The world matrix worked out afresh from the local ones, with nothing kept.</summary>
+    private static Matrix3x2 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
+
+    private static void SameAsFresh(Transform t, string after)
+    {
+        var kept = t.WorldMatrix;
+        var fresh = Fresh(t);
+        float z = t.LocalPosition.Z;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            z += p.LocalPosition.Z;
+        }
+        Assert.True(Near(kept, fresh) && MathF.Abs(t.Position.Z - z) < 1e-4f,
+            $"{t.GameObject.Path} after {after}: kept {kept}, fresh {fresh}");
+        Assert.True(Vector2.Distance(new Vector2(fresh.M31, fresh.M32), new Vector2(t.Position.X, t.Position.Y)) < 1e-3f);
+    }
+
+    private static bool Near(Matrix3x2 a, Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < 1e-3f && MathF.Abs(a.M12 - b.M12) < 1e-3f && MathF.Abs(a.M21 - b.M21) < 1e-3f
+        && MathF.Abs(a.M22 - b.M22) < 1e-3f && MathF.Abs(a.M31 - b.M31) < 1e-3f && MathF.Abs(a.M32 - b.M32) < 1e-3f;
+
+    [Fact]
+    public void Kept_world_placements_follow_every_move_turn_scale_and_change_of_parent_above_them()
+    {
+        using var world = TestWorld.Create();
+        var random = new Random(12);
+        var all = new List<Transform>();
+        for (int i = 0; i < 8; i++)
+        {
+            var parent = i == 0 ? null : all[random.Next(all.Count)];
+            all.Add(new GameObject(world, $"t{i}", parent: parent).Transform);
+        }
+        Vector3 Any() => new((float)(random.NextDouble() * 6) - 3, (float)(random.NextDouble() * 6) - 3, random.Next(3));
+
+        // Random steps, each followed by a read of some transforms (which keeps their placement) and a check of all.
+        for (int step = 0; step < 400; step++)
+        {
+            var t = all[random.Next(all.Count)];
+            string what;
+            switch (random.Next(7))
+            {
+                case 0:
+                    t.LocalPosition = Any();
+                    what = "a move";
+                    break;
+                case 1:
+                    t.LocalEulerAngles = new Vector3(0, 0, random.Next(-180, 180));
+                    what = "a turn";
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(random.Next(2) == 0 ? -1.5f : 0.5f, 2f, 1);
+                    what = "a scale change";
+                    break;
+                case 3:
+                    var parent = all[random.Next(all.Count)];
+                    bool below = false;
+                    for (var p = parent; p is not null; p = p.Parent)
+                    {
+                        below |= p == t;
+                    }
+                    t.SetParent(below ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    what = "a change of parent";
+                    break;
+                case 4:
+                    t.Position = Any();
+                    what = "a world move";
+                    break;
+                case 5:
+                    t.LocalPosition = t.LocalPosition;
+                    what = "the same position again";
+                    break;
+                default:
+                    t.EulerAngles = new Vector3(0, 0, random.Next(-90, 90));
+                    what = "a world turn";
+                    break;
+            }
+            _ = all[random.Next(all.Count)].WorldMatrix;
+            foreach (var each in all)
+            {
+                SameAsFresh(each, $"step {step}, {what} of {t.GameObject.Name}");
+            }
+        }
+    }
+
+    public static TheoryData<string, Action<RectTransform, RectTransform>> RectChanges => new()
+    {
+        { "the parent's size", (parent, _) => parent.SizeDelta = new Vector2(300, 40) },
+        { "the parent's pivot", (parent, _) => parent.Pivot = new Vector2(0, 1) },
+        { "the parent's anchored position", (parent, _) => parent.AnchoredPosition = new Vector2(-20, 35) },
+        { "the child's anchors", (_, child) => child.Anchor = new Vector2(1, 0) },
+        { "the child's stretch", (_, child) => child.Stretch() },
+        { "the child's depth", (_, child) => child.LocalPosition = child.LocalPosition with { Z = 4 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RectChanges))]
+    public void A_rectangle_laid_out_in_another_is_placed_anew_when_either_changes(string change, Action<RectTransform, RectTransform> apply)
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject(world, "Panel", rectTransform: true).RectTransform;
+        parent.SizeDelta = new Vector2(200, 100);
+        var child = new GameObject(world, "Button", rectTransform: true, parent: parent).RectTransform;
+        child.Anchor = new Vector2(0.25f, 0.75f);
+        var label = new GameObject(world, "Label", parent: child).Transform;
+        SameAsFresh(label, "building");
+
+        apply(parent, child);
+
+        SameAsFresh(child, change);
+        SameAsFresh(label, change);
     }
 }

@@ -8,7 +8,7 @@ public class CommandLineTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var options = CommandLine.Parse(args, "penguin-cove", output, error, out int code);
+        var options = CommandLine.Parse(args, "penguin-cove", "1.2.3", output, error, out int code);
         return (options, code, output.ToString(), error.ToString());
     }
 
@@ -16,7 +16,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, code, _, _) = Parse("--headless", "--seed", "7", "--data-dir", "/tmp/d", "--scene", "Gameplay1",
-            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav");
+            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--export-save", "out.json");
 
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions
@@ -30,6 +30,7 @@ public class CommandLineTests
             ScriptPath = "s.txt",
             Strict = true,
             AudioOut = "a.wav",
+            ExportSave = "out.json",
         }, options);
     }
 
@@ -39,24 +40,55 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen" })
+        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--export-save", "--import-save", "--version" })
         {
             Assert.Contains(name, output);
         }
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_ends_the_run()
+    {
+        var (options, code, output, error) = Parse("--version");
+        Assert.Null(options);
+        Assert.Equal(0, code);
+        Assert.Equal("penguin-cove 1.2.3", output.Trim());
+        Assert.Equal("", error);
+    }
+
     [Theory]
-    [InlineData("--seed", "many")]
-    [InlineData("--bogus")]
-    [InlineData("--seconds", "0")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--audio-out", "x.wav")]
-    public void Bad_arguments_give_one_line_and_exit_code_2(params string[] args)
+    [InlineData("--seed expects a whole number, not \"many\"", "--seed", "many")]
+    [InlineData("--seed expects a whole number, not \"99999999999\"", "--seed", "99999999999")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed expects a whole number, not \"--data-dir\"", "--seed", "--data-dir", "d")]
+    [InlineData("'--bogus'", "--bogus")]
+    [InlineData("'yes'", "--headless", "yes")]
+    [InlineData("--seconds expects a number of seconds above 0, not \"0\"", "--seconds", "0")]
+    [InlineData("--seconds expects a number of seconds above 0, not \"NaN\"", "--seconds", "NaN")]
+    [InlineData("--seconds expects a number of seconds above 0, not \"Infinity\"", "--seconds", "Infinity")]
+    [InlineData("--seconds expects a number of seconds above 0, not \"1e400\"", "--seconds", "1e400")]
+    [InlineData("--frames expects a whole number of frames above 0, not \"-3\"", "--frames", "-3")]
+    [InlineData("--frames expects a whole number of frames above 0, not \"1.5\"", "--frames", "1.5")]
+    [InlineData("--script expects a script file, not an empty word", "--script", "")]
+    [InlineData("--data-dir expects a folder, not an empty word", "--data-dir", "")]
+    [InlineData("--audio-out needs --headless", "--audio-out", "x.wav")]
+    [InlineData("cannot be used together", "--export-save", "a.json", "--import-save", "b.json")]
+    public void Bad_arguments_give_one_plain_line_naming_the_option_and_exit_code_2(string says, params string[] args)
     {
         var (options, code, _, error) = Parse(args);
         Assert.Null(options);
         Assert.Equal(ExitCodes.BadArguments, code);
         Assert.Single(error.Trim().Split('\n'));
         Assert.StartsWith("penguin-cove: ", error);
+        Assert.Contains(says, error);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_quoted_short()
+    {
+        var (_, _, _, error) = Parse("--seed", new string('9', 5000));
+        Assert.True(error.Length < 200, error);
+        Assert.Contains("…", error);
     }
 }

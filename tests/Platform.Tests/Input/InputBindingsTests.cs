@@ -29,6 +29,8 @@ public class InputBindingsTests
     [InlineData("5", null)]
     [InlineData("12", "names no key or gamepad button \"12\"")]
     [InlineData("None", "names no key or gamepad button \"None\"")]
+    [InlineData("Escape;P", "names no key or gamepad button \"Escape;P\"")]
+    [InlineData("Gamepad.A+B", "names no key or gamepad button \"Gamepad.A+B\"")]
     [InlineData("", "binds nothing")]
     [InlineData(" , ", "binds nothing")]
     public void A_list_that_names_anything_unknown_is_refused_whole(string text, string? problem)

@@ -28,6 +28,21 @@ public class RoutineTimingTests
             Resumed.Add(("inner-end", World.Time.FrameCount, World.Time.Time));
         }
 
+        public IEnumerator<Wait> WaitFor(Wait wait, string tag)
+        {
+            yield return wait;
+            Resumed.Add((tag, World.Time.FrameCount, World.Time.Time));
+        }
+
+        /// <summary>Restarts itself under its own name from inside its body, once.</summary>
+        public IEnumerator<Wait> RestartsItself()
+        {
+            yield return Wait.NextFrame;
+            StopRoutine(nameof(RestartsItself));
+            StartRoutine(nameof(RestartsItself), WaitSeconds(0.1f, "new"));
+            Resumed.Add(("old-body-ran-on", World.Time.FrameCount, World.Time.Time));
+        }
+
         public int Ticks;
 
         public void Tick() => Resumed.Add(("tick", World.Time.FrameCount, World.Time.Time));
@@ -122,6 +137,60 @@ public class RoutineTimingTests
             host.StopAllRoutines();
             world.RunFor(1);
             Assert.Empty(host.Resumed);
+        }
+    }
+
+    public static TheoryData<string, Wait> OldWaits => new()
+    {
+        { "seconds", Wait.ForSeconds(0.2f) },
+        { "next frame", Wait.NextFrame },
+        { "end of frame", Wait.EndOfFrame },
+        { "fixed step", Wait.FixedStep },
+        { "until", Wait.Until(() => true) },
+        { "ended", Wait.ForSeconds(0) },
+    };
+
+    // A stopped or ended routine's place may be reused by the next start of its name: what it waited for must
+    // never wake the new run.
+    [Theory]
+    [MemberData(nameof(OldWaits))]
+    public void A_routine_started_again_under_its_name_wakes_only_for_its_own_wait(string old, Wait oldWait)
+    {
+        var (world, host) = Make();
+        using (world)
+        {
+            host.StartRoutine("r", host.WaitFor(oldWait, "old"));
+            if (old == "ended")
+            {
+                world.Run(2);
+                Assert.Equal("old", Assert.Single(host.Resumed).What);
+                host.Resumed.Clear();
+            }
+            host.StopRoutine("r");
+            double start = world.Time.Time;
+            host.StartRoutine("r", host.WaitSeconds(0.5f, "new"));
+
+            world.RunFor(1);
+
+            var resumed = Assert.Single(host.Resumed);
+            Assert.Equal("new", resumed.What);
+            Assert.True(resumed.Time - start >= 0.5 - 1e-6, $"{old}: resumed early at {resumed.Time - start}");
+            Assert.False(host.IsRunningRoutine("r"));
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_starts_itself_again_from_its_body_runs_the_new_body_to_its_end()
+    {
+        var (world, host) = Make();
+        using (world)
+        {
+            host.StartRoutine(nameof(Host.RestartsItself), host.RestartsItself());
+
+            world.RunFor(1);
+
+            Assert.Equal(["old-body-ran-on", "new"], host.Resumed.Select(r => r.What));
+            Assert.False(host.IsRunningRoutine(nameof(Host.RestartsItself)));
         }
     }
 

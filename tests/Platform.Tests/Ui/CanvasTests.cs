@@ -138,8 +138,10 @@ public class CanvasTests
         AssertNear(new Vector2(100, 200), items[3].ClipRect.Size);
     }
 
-    [Fact]
-    public void A_grid_lays_active_children_out_from_the_top_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_grid_lays_active_children_out_from_the_top_left_whether_or_not_the_frame_is_drawn(bool drawn)
     {
         using var world = TestWorld.CreateWithUi();
         var canvas = TestWorld.Canvas(world);
@@ -156,6 +158,7 @@ public class CanvasTests
             cells.Add(TestWorld.Box(world, $"Cell{i}", grid, Vector2.Zero, Vector2.One));
         }
         cells[1].SetActive(false);
+        world.BuildsDrawList = drawn;
         world.Run(1);
 
         // Three columns fit in 330 units; the inactive cell takes no place.

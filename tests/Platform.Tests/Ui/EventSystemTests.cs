@@ -180,6 +180,33 @@ public class EventSystemTests
         }
     }
 
+    private sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Events { get; } = new();
+
+        public void OnPointerDown(PointerEventData e) => Events.Add("down");
+
+        public void OnPointerUp(PointerEventData e) => Events.Add("up");
+
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter");
+
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit");
+    }
+
+    [Fact]
+    public void A_second_handler_on_a_buttons_object_hears_the_pointer_too_and_the_button_still_clicks()
+    {
+        using var f = new Fixture();
+        var recorder = f.ButtonObject.AddComponent<PointerRecorder>();
+
+        f.Press(Centre);
+        f.Release(Centre);
+        f.Move(new Vector2(100, 100));
+
+        Assert.Equal(["enter", "down", "up", "exit"], recorder.Events);
+        Assert.Equal(1, f.Clicks);
+    }
+
     [Fact]
     public void Pressing_tints_the_buttons_graphic_without_changing_its_colour()
     {

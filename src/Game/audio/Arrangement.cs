@@ -1,0 +1,39 @@
+using Platform.Audio.Synthesis;
+
+namespace PenguinCove.Audio;
+
+/// <summary>
+/// One player of a piece: the notes, the instrument, its level and place, how much it sends to the room, and
+/// any echo of its own.
+/// </summary>
+internal sealed record Part(string Name, IReadOnlyList<Note> Notes, Instrument Instrument, float Gain, float Pan = 0, float Send = 0,
+    float Looseness = 0.004f, Echo? Echo = null);
+
+/// <summary>A piece as its parts at a tempo, mixed into a room, cleaned of rumble and brought to a peak.</summary>
+internal sealed record Arrangement(double BeatsPerMinute, double Beats, bool Loop, uint Seed, IReadOnlyList<Part> Parts,
+    float RoomSize, float RoomDamping, float Peak)
+{
+    public int Frames => Sequencer.FramesFor(BeatsPerMinute, Beats);
+
+    /// <summary>The whole piece at its peak level, as a stereo clip's samples.</summary>
+    public float[] Render()
+    {
+        var mix = Mix(Parts);
+        mix.NormalizePeak(Peak);
+        return mix.Samples;
+    }
+
+    /// <summary>Some of the parts at their own levels (not yet brought to the peak), to hear them on their own.</summary>
+    public StereoBuffer Mix(IEnumerable<Part> parts)
+    {
+        var song = new Sequencer(BeatsPerMinute, Beats, Loop, Seed);
+        foreach (var part in parts)
+        {
+            song.Play(part.Notes, part.Instrument, part.Gain, part.Pan, part.Send, part.Looseness, echo: part.Echo);
+        }
+        var mix = song.Dry;
+        song.Send.ApplyInto(new Reverb(RoomSize, RoomDamping), mix, 1f);
+        mix.Apply(new HighPass(28f));
+        return mix;
+    }
+}

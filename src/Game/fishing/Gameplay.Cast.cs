@@ -1,0 +1,331 @@
+using System.Numerics;
+using PenguinCove.Audio;
+using PenguinCove.Creatures;
+using PenguinCove.GameState;
+using Platform.Core;
+using Platform.Scheduling;
+using Platform.Ui;
+
+namespace PenguinCove.Fishing;
+
+/// <summary>
+/// The cast: a tap on the water sends the line out to the tapped point, the catch test decides what was hit, the
+/// line comes back and the catch goes into the bucket. The line is a rectangle whose pivot sits at the rod tip:
+/// its rotation aims it and its height is its length.
+/// </summary>
+public sealed partial class Gameplay
+{
+    public void Update()
+    {
+        if (bFishing || bPause || !Input.PointerDown || IsPointerOverUIObject())
+        {
+            return;
+        }
+        bFishing = true;
+        bFishCaught = false;
+        moveBackTime = 2f;
+        bMoveBack = false;
+
+        var camera = World.MainCamera!;
+        var world = camera.ScreenToWorld(Input.PointerPosition);
+        TargetPos = new Vector2(world.X, world.Y);
+
+        PenguinAnim.SetBool("bFishing", true);
+        PenguinAnim.Play(CastGear.CastState);
+        bMoveForward = true;
+
+        if (bFisnigWithNet)
+        {
+            IspitivanjePecanjaMrezom();
+        }
+        else
+        {
+            StartRoutine(nameof(IspitivanjePecanjaStapom), IspitivanjePecanjaStapom());
+        }
+    }
+
+    /// <summary>Whether any user-interface element lies under the pointer.</summary>
+    public bool IsPointerOverUIObject()
+    {
+        var events = World.FindFirst<EventSystem>();
+        return events is not null && events.IsPointerOverUi(Input.PointerPosition);
+    }
+
+    /// <summary>The rod's catch test, one frame late: the single fish nearest the tap.</summary>
+    public IEnumerator<Wait> IspitivanjePecanjaStapom()
+    {
+        yield return Wait.EndOfFrame;
+        fc = null;
+        int count = World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Fish", _hits);
+        if (count == 0)
+        {
+            bFishCaught = false;
+        }
+        else
+        {
+            bFishCaught = true;
+            var nearest = _hits[0];
+            float best = Distance2D(nearest.Transform.Position, TargetPos);
+            for (int i = 1; i < count; i++)
+            {
+                float d = Distance2D(_hits[i].Transform.Position, TargetPos);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = _hits[i];
+                }
+            }
+            var position = nearest.Transform.Position;
+            TargetPos = new Vector2(position.X, position.Y);
+            fc = nearest.GetComponent<FishController>();
+            if (fc is not null)
+            {
+                fc.FishCaught();
+                // The rod's fish stops its own movement; the line carries it from here.
+                fc.Enabled = false;
+                TakeFromSchool(fc);
+            }
+        }
+        AimLine();
+    }
+
+    /// <summary>The net's catch test, at once: up to five fish around the tap.</summary>
+    public void IspitivanjePecanjaMrezom()
+    {
+        int count = World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Fish", _hits);
+        if (count == 0)
+        {
+            bFishCaught = false;
+        }
+        else
+        {
+            bFishCaught = true;
+            fcNet = new FishController?[Math.Min(count, Gear.Net.MostFish)];
+            for (int i = 0; i < fcNet.Length; i++)
+            {
+                var fish = _hits[i].GetComponent<FishController>();
+                if (fish is null)
+                {
+                    continue;
+                }
+                fishCount++;
+                newfishCount++;
+                FishCount.Value = fishCount.ToString();
+                fcNet[i] = fish;
+                fish.FishCaught();
+                TakeFromSchool(fish);
+            }
+        }
+        AimLine();
+    }
+
+    /// <summary>
+    /// Moves a caught fish to the line's parent. A school goes, after the gear's delay, once its last fish is
+    /// taken; counting fish rather than children keeps the slots, which stay behind, from holding it in the sea.
+    /// </summary>
+    private void TakeFromSchool(FishController fish)
+    {
+        var school = fish.Transform.Parent;
+        bool lastFish = school is not null && FishIn(school) == 1;
+        fish.Transform.SetParent(FishingString.Parent);
+        if (lastFish)
+        {
+            Destroy(school!.GameObject, CastGear.SchoolRemovalDelaySeconds);
+        }
+    }
+
+    private static int FishIn(Transform school)
+    {
+        int count = 0;
+        var children = school.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.GetComponent<FishController>() is not null)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private void AimLine()
+    {
+        var origin = FishingString.Position;
+        TargetDist = Distance2D(origin, TargetPos);
+        float angle = (MathF.Atan2(TargetPos.Y - origin.Y, TargetPos.X - origin.X) * 57.29578f) + 90f;
+        FishingStringEndRot = new Vector3(0, 0, angle);
+        FishingString.LocalEulerAngles = FishingStringEndRot;
+        FishingStringEndSize = new Vector2(FishingStringStartSize.X, FishingStringStartLength * TargetDist / FishingStringStartDist);
+    }
+
+    public void FixedUpdate()
+    {
+        if (!bFishing)
+        {
+            return;
+        }
+        float dt = Time.FixedDeltaTime;
+        if (bMoveForward && !bPause)
+        {
+            Extend(dt);
+        }
+        if (bFishing && bMoveBack && !bPause)
+        {
+            Retract(dt);
+        }
+    }
+
+    private void Extend(float dt)
+    {
+        var size = FishingString.SizeDelta;
+        if (size.Y < FishingStringEndSize.Y)
+        {
+            FishingString.SizeDelta = size with { Y = size.Y + (stringSpeed * dt) };
+            if (bScaleEnd)
+            {
+                var end = FishingStringEnd.Transform;
+                end.LocalScale = Interpolate.Lerp(end.LocalScale, 4f * FishingStringEndStartScale, 2f * dt);
+            }
+            if (bFisnigWithNet)
+            {
+                foreach (var fish in fcNet)
+                {
+                    if (fish is not null && fish.bScaleWhenCaught)
+                    {
+                        Grow(fish, dt);
+                    }
+                }
+            }
+            else if (fc is not null && fc.bScaleWhenCaught)
+            {
+                Grow(fc, dt);
+            }
+            return;
+        }
+        bMoveForward = false;
+        moveBackTime = 0;
+        if (bFishCaught)
+        {
+            StartRoutine(nameof(PlayAnimCatchFish), PlayAnimCatchFish());
+        }
+        else
+        {
+            bMoveBack = true;
+        }
+    }
+
+    private void Grow(FishController fish, float dt)
+    {
+        float size = CastGear.GrowthWhenCaught;
+        var scale = fish.Transform.LocalScale;
+        // The sign of x is the fish's facing and stays as it is.
+        var target = scale.X > 0 ? new Vector3(size, size, size) : new Vector3(-size, size, size);
+        fish.Transform.LocalScale = Interpolate.Lerp(scale, target, 2f * dt);
+    }
+
+    private void Retract(float dt)
+    {
+        var size = FishingString.SizeDelta;
+        if (size.Y > FishingStringStartSize.Y)
+        {
+            FishingString.SizeDelta = size with { Y = size.Y - (stringSpeed * dt) };
+            if (bFisnigWithNet)
+            {
+                foreach (var fish in fcNet)
+                {
+                    if (fish is not null)
+                    {
+                        fish.TargetPostition = NetClosed?.Transform;
+                        fish.enablePositionOffset = false;
+                    }
+                }
+            }
+            return;
+        }
+        if (moveBackTime == 0)
+        {
+            var sounds = SoundManager.Instance;
+            if (bFishCaught)
+            {
+                PenguinAnim.Play(CastGear.CaughtState);
+                sounds?.Play_Sound(sounds.FishCaught);
+            }
+            else
+            {
+                PenguinAnim.Play("PenguinFishMissedAnimation");
+                sounds?.Play_Sound(sounds.FishMissed);
+            }
+        }
+        moveBackTime += dt;
+        if (moveBackTime <= 0.1f)
+        {
+            FishingString.LocalEulerAngles = Interpolate.Lerp(FishingStringEndRot, FishingStringStartRot, moveBackTime * 10f);
+            PenguinAnim.SetBool("bFishing", false);
+            return;
+        }
+        FishingString.SizeDelta = FishingStringStartSize;
+        FishingString.LocalEulerAngles = FishingStringStartRot;
+        bFishing = false;
+        bMoveBack = false;
+        FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
+        EndOfCast();
+    }
+
+    private void EndOfCast()
+    {
+        if (!bFishCaught)
+        {
+            return;
+        }
+        if (bFisnigWithNet)
+        {
+            ShowOpenNet();
+            for (int i = 0; i < fcNet.Length; i++)
+            {
+                if (fcNet[i] is { } fish)
+                {
+                    GameData.CollectedCoins++;
+                    fish.MoveToBucket(Bucket);
+                    fcNet[i] = null;
+                }
+            }
+            FishCount.Value = fishCount.ToString();
+            ShowAll(GameCoins, GameData.CollectedCoins);
+            return;
+        }
+        GameData.CollectedCoins++;
+        fishCount++;
+        newfishCount++;
+        FishCount.Value = fishCount.ToString();
+        ShowAll(GameCoins, GameData.CollectedCoins);
+        fc?.MoveToBucket(Bucket);
+        fc = null;
+    }
+
+    /// <summary>Full length reached with fish: close the hook or net on them and bring them home.</summary>
+    public IEnumerator<Wait> PlayAnimCatchFish()
+    {
+        yield return Wait.ForSeconds(0.3f);
+        bMoveBack = true;
+        FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
+        if (!bFisnigWithNet)
+        {
+            fc?.Transform.SetParent(FishingStringEnd.Transform);
+        }
+        else if (bScaleEnd)
+        {
+            NetOpen?.Enabled = false;
+            NetClosed?.Enabled = true;
+            foreach (var fish in fcNet)
+            {
+                fish?.Transform.SetParent(FishingStringEnd.Transform);
+            }
+        }
+    }
+
+    private void ShowOpenNet()
+    {
+        NetOpen?.Enabled = true;
+        NetClosed?.Enabled = false;
+    }
+}

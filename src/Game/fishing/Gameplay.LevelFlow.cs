@@ -1,0 +1,118 @@
+using PenguinCove.Audio;
+using PenguinCove.GameState;
+using PenguinCove.Menus;
+using PenguinCove.Rewards;
+using Platform.Scheduling;
+
+namespace PenguinCove.Fishing;
+
+/// <summary>
+/// The level's start and end: it starts paused behind the curtain, takes one unit of the gear's stock and runs
+/// (or opens the broken-gear popup); when the clock runs out the results are stored and the end popup opens.
+/// </summary>
+public sealed partial class Gameplay
+{
+    protected override void Start() => StartRoutine(nameof(LevelStart), LevelStart());
+
+    private IEnumerator<Wait> LevelStart()
+    {
+        fishCount = Store.GetInt(GameData.KeyTotalFish, 0);
+        FishCount.Value = fishCount.ToString();
+        bFishing = false;
+        Shop.Instance?.txtDispalyStars = TxtCoins;
+        ShowAll(TxtCoins, GameData.TotalCoins);
+        GameData.CollectedCoins = 0;
+        ShowAll(GameCoins, GameData.CollectedCoins);
+
+        FishingStringStartRot = FishingString.LocalEulerAngles;
+        FishingStringStartSize = FishingString.SizeDelta;
+        FishingStringStartLength = FishingString.SizeDelta.Y;
+        FishingStringStartDist = Distance2D(FishingString.Position, FishingStringEnd.Transform.Position);
+
+        BlockClicks.Instance?.BlockFor(1.5f);
+        yield return Wait.ForSeconds(1.1f);
+
+        FishingStringEndStartScale = FishingStringEnd.Transform.LocalScale;
+        LevelTransition.Instance?.ShowScene();
+        if (Gear.ForGameType(GameData.GameType) is { } gear)
+        {
+            PenguinAnim.SetBool("bFishing", false);
+            PenguinAnim.SetTrigger("tFishingIdle");
+            PenguinAnim.SetBool("bNet", gear.IsNet);
+            if (gear.Stock > 0)
+            {
+                gear.Stock--;
+            }
+            if (gear.Stock != 0)
+            {
+                bPause = false;
+            }
+            else
+            {
+                menuManager.ShowPopUpMenu(PopUpBrokenItem);
+            }
+            catchTestSize = gear.CatchRadius;
+        }
+        GameData.SetBrokenItems();
+        bFisnigWithNet = bScaleEnd;
+    }
+
+    /// <summary>
+    /// The clock ran out: the level's results are stored, all of them in one flush before anything animates, so
+    /// a crash from here on loses nothing; then the end popup opens and the balance counts up.
+    /// </summary>
+    public void OutOfTime()
+    {
+        StopAllRoutines();
+        BlockClicks.Instance?.BlockFor(5f);
+        foreach (var button in BlockOnOutOfTime)
+        {
+            button.Interactable = false;
+        }
+        Log.Write("OutOfTime");
+        bPause = true;
+        int levelPlayed = GameData.Level;
+
+        // The coins join the balance here rather than when the count shows them a second later.
+        Shop.Instance?.ApplyCoinChange(GameData.CollectedCoins);
+        GameData.SetNewLevelToPP();
+        GameData.TimeLeft = -1;
+        GameData.addCollectibles1(newfishCount);
+
+        var sounds = SoundManager.Instance;
+        if (sounds is not null)
+        {
+            sounds.Stop_Sound(sounds.TimeCountdown);
+            sounds.Play_Sound(sounds.LevelFinished);
+        }
+        EndGameTitle?.Value = $"Level {levelPlayed} complete!";
+        EndGameFish?.Value = newfishCount.ToString();
+        ShowAll(GameCoins, GameData.CollectedCoins);
+        menuManager.ShowPopUpMenu(PopUpEndGame);
+        PenguinAnim.SetBool("bFishing", false);
+        StartRoutine(nameof(SetScore), SetScore());
+        if (sounds is { GameplayMusic: { } music, LevelFinished.Clip: { } jingle })
+        {
+            sounds.StartRoutine(nameof(SoundManager.FadeOutAndIn), sounds.FadeOutAndIn(music, jingle.LengthSeconds));
+        }
+    }
+
+    /// <summary>A second after the end popup opens, the balance texts count up to the stored balance.</summary>
+    public IEnumerator<Wait> SetScore()
+    {
+        yield return Wait.ForSeconds(1f);
+        Shop.Instance?.ShowCoinChange(null, "");
+        yield return Wait.ForSeconds(1.2f);
+        foreach (var button in BlockOnOutOfTime)
+        {
+            button.Interactable = true;
+        }
+    }
+
+    /// <summary>Shows the level's coins and the fish counter (the chest's coin flight calls it).</summary>
+    public void UpdateCoins()
+    {
+        ShowAll(GameCoins, GameData.CollectedCoins);
+        FishCount.Value = fishCount.ToString();
+    }
+}

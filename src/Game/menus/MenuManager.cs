@@ -1,0 +1,169 @@
+using PenguinCove.Audio;
+using Platform.Core;
+using Platform.Scheduling;
+using Platform.Ui;
+
+namespace PenguinCove.Menus;
+
+/// <summary>
+/// The scene's popup framework, on "Canvas": opens and closes the popups under "Canvas/PopUps", remembers the one
+/// shown last, plays the popup sounds and fills the general message popup.
+/// </summary>
+public sealed class MenuManager : Behaviour
+{
+    public const string MessagePopUp = "PopUps/PopUpMessage";
+    public const string MessageTitlePath = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
+    public const string MessageTextPath = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
+
+    /// <summary>The popup shown last; "" once that popup is closed or when none was shown in this scene.</summary>
+    public static string activeMenu = "";
+
+    public static bool bPopUpVisible;
+
+    /// <summary>Objects switched off when the manager starts.</summary>
+    public GameObject[] disabledObjects = [];
+
+    protected override void Start()
+    {
+        activeMenu = "";
+        foreach (var target in disabledObjects)
+        {
+            target.SetActive(false);
+        }
+    }
+
+    public void ShowPopUpMenu(GameObject menu)
+    {
+        menu.SetActive(true);
+        menu.GetComponent<Menu>()?.OpenMenu();
+        activeMenu = menu.Name;
+        bPopUpVisible = true;
+        SoundManager.Instance?.Play_PopUpShow(0.05f);
+    }
+
+    public void ClosePopUpMenu(GameObject menu)
+    {
+        menu.GetComponent<Menu>()?.CloseMenu();
+        if (activeMenu == menu.Name)
+        {
+            activeMenu = "";
+        }
+        SoundManager.Instance?.Play_PopUpHide(0.4f);
+        bPopUpVisible = false;
+    }
+
+    /// <summary>Closes the switched-on popup of that name, in answer to the back key.</summary>
+    public void ClosePopUpMenuEsc(string menuName)
+    {
+        if (menuName == "PopUpBrokenItem" || World.Find(menuName) is not { } menu)
+        {
+            return;
+        }
+        ClosePopUpMenu(menu);
+    }
+
+    public void ShowPopUpMessage(string messageTitleText, string messageText)
+    {
+        ShowPopUpMessageTitleText(messageTitleText);
+        ShowPopUpMessageCustomMessageText(messageText);
+    }
+
+    public void ShowPopUpDialog(string dialogTitleText, string dialogMessageText) => ShowPopUpMessage(dialogTitleText, dialogMessageText);
+
+    public void ShowPopUpMessageTitleText(string messageTitleText) => SetText(MessageTitlePath, messageTitleText);
+
+    public void ShowPopUpDialogTitleText(string dialogTitleText) => SetText(MessageTitlePath, dialogTitleText);
+
+    public void ShowPopUpMessageCustomMessageText(string messageText)
+    {
+        SetText(MessageTextPath, messageText);
+        OpenMessage();
+    }
+
+    public void ShowPopUpDialogCustomMessageText(string dialogMessageText) => ShowPopUpMessageCustomMessageText(dialogMessageText);
+
+    public void ShowMessage(string message) => Log.Write(message);
+
+    /// <summary>Loads a scene at once, logging why when it cannot.</summary>
+    public void LoadScene(string levelName) => Load(levelName, background: false);
+
+    public void LoadSceneAsync(string levelName) => Load(levelName, background: true);
+
+    private void Load(string levelName, bool background)
+    {
+        if (levelName.Length == 0)
+        {
+            Log.Write("Can't load scene: Level name to set");
+            return;
+        }
+        try
+        {
+            if (background)
+            {
+                Scenes.LoadSceneAsync(levelName);
+            }
+            else
+            {
+                Scenes.LoadScene(levelName);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Write("Can't load scene: " + e.Message);
+        }
+    }
+
+    public void EnableObject(GameObject? target)
+    {
+        if (target is not null && !target.ActiveSelf)
+        {
+            target.SetActive(true);
+        }
+    }
+
+    public void DisableObject(GameObject? target)
+    {
+        if (target is not null && target.ActiveSelf)
+        {
+            target.SetActive(false);
+        }
+    }
+
+    /// <summary>Waits one frame, then plays the popup's closing animation without any bookkeeping or sound.</summary>
+    public IEnumerator<Wait> HidePopUp(GameObject menu)
+    {
+        yield return Wait.NextFrame;
+        menu.GetComponent<Menu>()?.CloseMenu();
+    }
+
+    public void btnClicked_PlaySound()
+    {
+        if (SoundManager.Instance is { ButtonClick.Clip: not null } sounds && SoundManager.soundOn == 1)
+        {
+            sounds.ButtonClick.Play();
+        }
+    }
+
+    private void SetText(string path, string value)
+    {
+        if (Transform.Find(path)?.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = value;
+        }
+    }
+
+    private void OpenMessage()
+    {
+        if (Transform.Find(MessagePopUp) is { } popup)
+        {
+            ShowPopUpMenu(popup.GameObject);
+        }
+    }
+
+    /// <summary>Back to the values at program start (tests run many "programs" in one process).</summary>
+    internal static void ResetToProgramStart()
+    {
+        activeMenu = "";
+        bPopUpVisible = false;
+    }
+}

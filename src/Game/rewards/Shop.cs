@@ -1,0 +1,252 @@
+using PenguinCove.Audio;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
+using PenguinCove.Menus;
+using PenguinCove.Scenes;
+using Platform.Core;
+using Platform.Scheduling;
+using Platform.Ui;
+
+namespace PenguinCove.Rewards;
+
+/// <summary>
+/// The one place where the coin balance changes: a change is applied and stored at once, and the coin counters
+/// of the current screen then count to the new balance in random steps. Its creation loads the game state. It
+/// also holds the shop screen's watch-video entry points.
+/// </summary>
+public sealed class Shop : Behaviour
+{
+    public static Shop? Instance;
+
+    /// <summary>The coin change being shown (negative for a payment).</summary>
+    public int StarsToAdd;
+
+    /// <summary>The balance before that change.</summary>
+    public int StarsToAddStart;
+
+    /// <summary>The coin counters of the current screen; a counter whose text is empty is hidden and left alone.</summary>
+    public Text[]? txtDispalyStars;
+
+    /// <summary>The texts of the general value count.</summary>
+    public Text[]? txtFields;
+
+    private int StartVal;
+    private int ValToAdd;
+
+    protected override void Awake()
+    {
+        if (Live.Is(Instance) && Instance != this)
+        {
+            Destroy(GameObject);
+        }
+        else
+        {
+            Instance = this;
+            Scenes.KeepOnLoad(GameObject);
+        }
+        GameData.Init();
+    }
+
+    /// <summary>Changes the balance by the amount, stores it and counts it up (or down) on screen.</summary>
+    public void AnimiranjeDodavanjaZvezdica(int _StarsToAdd, Text? txtStars, string message)
+    {
+        ApplyCoinChange(_StarsToAdd);
+        ShowCoinChange(txtStars, message);
+    }
+
+    /// <summary>
+    /// The balance part of a coin change, stored at once, with nothing shown: the level's end applies its coins
+    /// here before anything animates and counts them a second later with <see cref="ShowCoinChange"/>.
+    /// </summary>
+    public void ApplyCoinChange(int amount)
+    {
+        StarsToAddStart = GameData.TotalCoins;
+        GameData.TotalCoins += amount;
+        StarsToAdd = amount;
+        GameData.SetStarsToPP();
+    }
+
+    /// <summary>Counts the counters from the balance before the last applied change to the balance after it.</summary>
+    public void ShowCoinChange(Text? txtStars, string message)
+    {
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.Stop_Sound(sounds.Coins);
+            sounds.Play_Sound(sounds.Coins);
+        }
+        StopAllRoutines();
+        if (Scenes.ActiveSceneName == SceneNames.Home)
+        {
+            message = "";
+        }
+        if (txtStars is not null)
+        {
+            StartRoutine(nameof(animShopCoins), animShopCoins(txtStars, message));
+        }
+        else
+        {
+            StartRoutine(nameof(animShopStarsAllTextFilds), animShopStarsAllTextFilds(message));
+        }
+    }
+
+    /// <summary>Counts the texts of <see cref="txtFields"/> from the start by the amount; no game state changes.</summary>
+    public void AnimiranjeDodavanjaVrednosti(int _Start, int _Add, string message)
+    {
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.Stop_Sound(sounds.Coins);
+            sounds.Play_Sound(sounds.Coins);
+        }
+        StartVal = _Start;
+        ValToAdd = _Add;
+        if (txtFields is not null)
+        {
+            StartRoutine(nameof(animValue), animValue(message));
+        }
+    }
+
+    public IEnumerator<Wait> animShopCoins(Text txtStars, string message)
+    {
+        var count = new CoinCount(StarsToAdd, 0.19f, Random);
+        while (count.Next())
+        {
+            txtStars.Value = message + (StarsToAddStart + count.Progress);
+            yield return Wait.ForSeconds(0.05f);
+        }
+        txtStars.Value = message + GameData.TotalCoins;
+    }
+
+    public IEnumerator<Wait> animShopStarsAllTextFilds(string message)
+    {
+        if (txtDispalyStars is null)
+        {
+            yield break;
+        }
+        var count = new CoinCount(StarsToAdd, 0.22f, Random);
+        while (count.Next())
+        {
+            WriteCounters(message, StarsToAddStart + count.Progress, StarsToAddStart + count.Progress);
+            yield return Wait.ForSeconds(0.05f);
+        }
+        WriteCounters(message, StarsToAddStart + StarsToAdd, GameData.TotalCoins);
+    }
+
+    public IEnumerator<Wait> animValue(string message)
+    {
+        if (txtFields is null)
+        {
+            yield break;
+        }
+        var count = new CoinCount(ValToAdd, 0.22f, Random);
+        while (count.Next())
+        {
+            WriteAll(txtFields, message + (StartVal + count.Progress));
+            yield return Wait.ForSeconds(0.05f);
+        }
+        WriteAll(txtFields, message + (StartVal + ValToAdd));
+    }
+
+    /// <summary>A counter of the form "current/total" keeps its total; a plain one shows the value.</summary>
+    private void WriteCounters(string message, int slashValue, int plainValue)
+    {
+        foreach (var text in txtDispalyStars!)
+        {
+            if (!Live.Is(text) || text.Value.Length == 0)
+            {
+                continue;
+            }
+            int slash = text.Value.IndexOf('/');
+            if (slash >= 0)
+            {
+                string rest = text.Value[(slash + 1)..];
+                int second = rest.IndexOf('/');
+                text.Value = $"{message}{slashValue}/{(second >= 0 ? rest[..second] : rest)}";
+            }
+            else
+            {
+                text.Value = message + plainValue;
+            }
+        }
+    }
+
+    private static void WriteAll(Text[] texts, string value)
+    {
+        foreach (var text in texts)
+        {
+            text.Value = value;
+        }
+    }
+
+    /// <summary>The shop screen's video button; only the test flag makes it report that no video can play.</summary>
+    public void WatchVideo()
+    {
+        if (GameData.sTestiranje.Contains("WatchVideo;", StringComparison.Ordinal))
+        {
+            GameData.WatchVideoCounter = 0;
+            FinishWatchingVideoError();
+        }
+    }
+
+    /// <summary>A shop video was watched: the current gear is refilled.</summary>
+    public void FinishWatchingVideo()
+    {
+        if (Gear.ForGameType(GameData.GameType) is { } gear)
+        {
+            gear.Stock = 3;
+        }
+        GameData.SetBrokenItems();
+        if (Live.Is(Gameplay.Instance))
+        {
+            Gameplay.Instance!.FinishWatchingVideo();
+        }
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.Stop_Sound(sounds.Coins);
+            sounds.Play_Sound(sounds.Coins);
+        }
+    }
+
+    public void FinishWatchingVideoError()
+    {
+        var menus = World.Find("Canvas")?.GetComponent<MenuManager>();
+        menus?.ShowPopUpDialogTitleText("Video not available");
+        menus?.ShowPopUpDialogCustomMessageText("Video is not available at this moment. Thank you for understanding.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>
+    /// The steps of one count: the first is 0, each later one a random whole number between about 17.5 % and 22 %
+    /// (19 % for a single text) of the amount, at least 1; it ends on the amount.
+    /// </summary>
+    private struct CoinCount(int amount, float upperShare, Platform.Timing.GameRandom random)
+    {
+        private readonly int _stepUL = AtLeastOne((int)MathF.Floor(amount * 0.175f));
+        private readonly int _stepLL = AtLeastOne((int)MathF.Floor(amount * upperShare));
+        private int _step;
+
+        public int Progress { get; private set; }
+
+        /// <summary>Takes the next step; false once the next one would reach the amount.</summary>
+        public bool Next()
+        {
+            if (Math.Abs(Progress) + Math.Abs(_step) >= Math.Abs(amount))
+            {
+                Progress = amount;
+                return false;
+            }
+            Progress += _step;
+            // The lower bound is the inclusive end: for a positive amount the step lies above the upper one.
+            _step = random.Range(_stepLL, _stepUL);
+            return true;
+        }
+
+        private static int AtLeastOne(int bound) => bound == 0 ? 1 : bound;
+    }
+}

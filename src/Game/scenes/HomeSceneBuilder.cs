@@ -1,0 +1,117 @@
+using System.Numerics;
+using PenguinCove.Creatures;
+using PenguinCove.GameState;
+using PenguinCove.Menus;
+using Platform.Core;
+using Platform.Display;
+using Platform.Rendering;
+using Platform.Ui;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// "HomeScene": the cove with its fish and the penguin resting on the floe; over it the game's name, the fish
+/// caught so far with the species unlocked, the balance, and the two big play buttons, rod and net.
+/// </summary>
+internal static class HomeSceneBuilder
+{
+    private static readonly Vector3 PenguinPlace = new(3.35f, 2.6f, 0);
+    private static readonly Vector2 PlayButtonSize = new(400, 400);
+
+    // A world unit in reference canvas units: the camera's 10 units fill the reference height.
+    private const float CanvasPerWorld = 1080f / (2 * FishingScene.CameraHalfHeight);
+
+    public static void Build(World world)
+    {
+        // Objects, back to front.
+        var cameraObject = new GameObject(world, "Main Camera");
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = FishingScene.CameraHalfHeight;
+            c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
+        });
+        new GameObject(world, "EventSystem").AddComponent<EventSystem>();
+        SeaDecor.Build(world);
+        SceneKit.Picture(world, "Penguin", UiArt.PenguinHome, PenguinPlace, 20, pivot: new Vector2(0.5f, 0.0125f), scale: PenguinRig.Scale);
+        var fishes = new GameObject(world, "AllFishes");
+        var limits = new GameObject(world, "FishingArea");
+        var topLeft = new GameObject(world, "LimitTopLeft", parent: limits.Transform);
+        topLeft.Transform.LocalPosition = FishingScene.AreaTopLeft;
+        var bottomRight = new GameObject(world, "LimitBottomRight", parent: limits.Transform);
+        bottomRight.Transform.LocalPosition = FishingScene.AreaBottomRight;
+
+        var canvas = Widgets.Canvas(world);
+        var home = Widgets.Layer(world, "Home", canvas.Transform);
+        var logo = SceneKit.Rect(world, "Logo", home.Transform, new Vector2(0.5f, 1), new Vector2(-140, -160), new Vector2(780, 273));
+        SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
+        var fishTotal = Widgets.Counter(world, "FishTotalCounter", home.Transform, new Vector2(0, 1), new Vector2(190, -70), UiArt.Counter, UiArt.Fish,
+            "TextFishTotal");
+        var unlockedPill = SceneKit.Rect(world, "UnlockedCounter", home.Transform, new Vector2(0, 1), new Vector2(170, -150), new Vector2(260, 56));
+        SceneKit.AddImage(unlockedPill, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
+        var unlocked = Widgets.Caption(world, "TextUnlocked", unlockedPill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50),
+            "Unlocked: 0", 30, Color.White);
+        var balance = Widgets.Counter(world, "BalanceCounter", home.Transform, new Vector2(1, 1), new Vector2(-200, -70), UiArt.BalanceCounter,
+            UiArt.Balance, "TextBalance", 320);
+        var playRod = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -150), UiArt.PlayRod, "Fishing rod");
+        var playNet = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -150), UiArt.PlayNet, "Net");
+        var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
+        var menus = canvas.AddComponent<MenuManager>();
+        PopupBuilder.MessagePopup(world, popUps.Transform, menus);
+        Widgets.BlockAll(world, canvas.Transform);
+
+        // Wiring and values.
+        fishes.AddComponent<AllFishesController>(c =>
+        {
+            c.LimitTopLeft = topLeft.Transform;
+            c.LimitBottomRight = bottomRight.Transform;
+            c.InstPosLeft = topLeft.Transform;
+            c.InstPosRight = bottomRight.Transform;
+            c.schoolTemplates = FishSchoolTemplates.All();
+        });
+        var screen = cameraObject.AddComponent<HomeScene>(h =>
+        {
+            h.menuManager = menus;
+            h.txtCoins = [balance];
+            h.collectible1 = fishTotal;
+            h.unlockedFish = unlocked;
+        });
+        playRod.OnClick.Add(() => screen.btnPlayClicked(SceneNames.RodLevel));
+        playNet.OnClick.Add(() => screen.btnPlayClicked(SceneNames.NetLevel));
+    }
+
+    private static Button PlayButton(World world, Transform parent, string name, Vector2 position, string picture, string caption)
+    {
+        var button = Widgets.Button(world, name, parent, new Vector2(0.5f, 0.5f), position, PlayButtonSize, picture);
+        var label = SceneKit.Rect(world, "Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(300, 76));
+        SceneKit.AddImage(label, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
+        Widgets.Caption(world, "Label", label.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70), caption, 44, Color.White);
+        return button;
+    }
+
+    /// <summary>
+    /// The pictures the home screen shows on its first frame and the size each is drawn at in reference canvas
+    /// units, for the splash to have them ready.
+    /// </summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> FirstPictures(World world)
+    {
+        foreach (var (picture, size) in new[]
+        {
+            (UiArt.Logo, new Vector2(780, 273)), (UiArt.Counter, new Vector2(300, 90)), (UiArt.BalanceCounter, new Vector2(320, 90)),
+            (UiArt.Fish, new Vector2(84, 84)), (UiArt.Balance, new Vector2(84, 84)), (UiArt.PlayRod, PlayButtonSize), (UiArt.PlayNet, PlayButtonSize),
+        })
+        {
+            yield return (picture, size);
+        }
+        foreach (var (picture, scale) in SeaDecor.Pictures)
+        {
+            yield return (picture, world.Sprites.Get(picture).WorldSize * scale * CanvasPerWorld);
+        }
+        yield return (UiArt.PenguinHome, world.Sprites.Get(UiArt.PenguinHome).WorldSize * PenguinRig.Scale * CanvasPerWorld);
+        foreach (var species in SpeciesTable.All.Take(SpeciesTable.SchoolCount))
+        {
+            var fishSize = world.Sprites.Get(species.PictureA).WorldSize * FishSchoolTemplates.SchoolScale.X * CanvasPerWorld;
+            yield return (species.PictureA, fishSize);
+            yield return (species.PictureB, fishSize);
+        }
+    }
+}

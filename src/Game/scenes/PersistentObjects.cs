@@ -1,0 +1,30 @@
+using PenguinCove.Audio;
+using PenguinCove.Menus;
+using PenguinCove.Rewards;
+using Platform.Core;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// What lives for the whole run: the sound manager, the shop and the curtain. The intro scene makes them; a run
+/// started straight in another scene gets them from that scene, with its music.
+/// </summary>
+internal static class PersistentObjects
+{
+    public static void Ensure(World world)
+    {
+        string scene = world.Scenes.ActiveSceneName;
+        if (SoundManager.Instance is null)
+        {
+            SoundManagerObject.Build(world);
+        }
+        if (!Live.Is(Shop.Instance))
+        {
+            new GameObject(world, "Shop").AddComponent<Shop>();
+        }
+        if (!Live.Is(LevelTransition.Instance))
+        {
+            Curtain.Build(world, scene == SceneNames.Intro ? null : scene);
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using PenguinCove.Menus;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Ui;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// Builds a popup from the same parts every time: a dimmed backdrop over the whole window, the panel with its
+/// title, the content, and a row of buttons along the panel's foot; its <see cref="Menu"/> springs it open and
+/// shut. The popup starts switched off; the popup framework shows it.
+/// </summary>
+internal static class PopupBuilder
+{
+    private const float ButtonGap = 36f;
+
+    /// <summary>The parts of one popup, for the caller to fill.</summary>
+    public sealed record Parts(GameObject Root, Text Header, Transform Content, Transform Buttons);
+
+    /// <summary>The panel picture's size: its parts are laid out as fractions of it.</summary>
+    public static readonly Vector2 PanelPixels = new(1100, 760);
+
+    /// <summary>
+    /// "PopUps/NAME/AnimationHolder/Body" with the title ribbon "HeaderHolder/TextHeader" across its top edge, the
+    /// "ContentHolder" over the panel's light well, and the "ButtonsHolder" row on its tray at the foot. The root is
+    /// the framework's 100×100 box in the centre, so everything is laid out around the centre.
+    /// </summary>
+    public static Parts Build(World world, Transform popUps, string name, string title, float scale = 1f)
+    {
+        var panelSize = PanelPixels * scale;
+        var root = SceneKit.Rect(world, name, popUps, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var backdrop = SceneKit.Rect(world, "Backdrop", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000));
+        // It catches the touches meant for what lies behind the popup.
+        SceneKit.AddImage(backdrop, null, new Color(0.02f, 0.08f, 0.16f, 0.62f));
+
+        var holder = SceneKit.Rect(world, "AnimationHolder", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        var body = SceneKit.Rect(world, "Body", holder.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        SceneKit.AddImage(body, world.Sprites.Get(UiArt.Panel));
+
+        // In the panel picture the well spans 150 to 570 pixels from the top and the tray 600 to 752.
+        var content = SceneKit.Rect(world, "ContentHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20) * scale,
+            new Vector2(988, 420) * scale);
+        var buttons = SceneKit.Rect(world, "ButtonsHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -296) * scale,
+            new Vector2(1000, 150) * scale);
+
+        var ribbonSize = new Vector2(820, 170) * scale;
+        var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, 10 * scale), ribbonSize);
+        SceneKit.AddImage(header, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
+        // The ribbon's face, where the title goes, lies between its tails and a little above its middle.
+        var headerText = Widgets.Caption(world, "TextHeader", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8) * scale,
+            new Vector2(560, 84) * scale, title, 56 * scale, Color.White);
+
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<Animator>(a => a.Controller = UiAnimations.Popup);
+        root.AddComponent<Menu>();
+        root.SetActive(false);
+        return new Parts(root, headerText, content.Transform, buttons.Transform);
+    }
+
+    /// <summary>"ContentHolder/TextBG/TextMessage": the popup's message, on a soft band of its own.</summary>
+    public static Text Message(World world, Parts popup, string message, Vector2 position, Vector2 size)
+    {
+        var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), position, size);
+        var text = Widgets.Caption(world, "TextMessage", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 20),
+            message, 42, Widgets.Ink);
+        text.Bold = false;
+        return text;
+    }
+
+    /// <summary>Adds a button to the row along the panel's foot; the row stays centred as it grows.</summary>
+    public static Button AddButton(World world, Parts popup, string name, Widgets.Look look, Vector2 size, string? label = null, string? icon = null)
+    {
+        var button = Widgets.Button(world, name, popup.Buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, size, look, label, icon);
+        float total = -ButtonGap;
+        foreach (var child in popup.Buttons.Children)
+        {
+            total += ((RectTransform)child).SizeDelta.X + ButtonGap;
+        }
+        float x = -total / 2;
+        foreach (var child in popup.Buttons.Children)
+        {
+            var rect = (RectTransform)child;
+            rect.AnchoredPosition = new Vector2(x + (rect.SizeDelta.X / 2), 0);
+            x += rect.SizeDelta.X + ButtonGap;
+        }
+        return button;
+    }
+
+    /// <summary>
+    /// "PopUps/PopUpMessage": the general message popup that <see cref="MenuManager.ShowPopUpMessage"/> fills, closed
+    /// by its one button.
+    /// </summary>
+    public static GameObject MessagePopup(World world, Transform popUps, MenuManager menus)
+    {
+        var popup = Build(world, popUps, "PopUpMessage", "", 0.8f);
+        Message(world, popup, "", Vector2.Zero, new Vector2(740, 300));
+        var close = AddButton(world, popup, "ButtonClose", Widgets.Look.Green, new Vector2(300, 110), "OK");
+        close.OnClick.Add(() =>
+        {
+            menus.ClosePopUpMenu(popup.Root);
+            menus.btnClicked_PlaySound();
+        });
+        return popup.Root;
+    }
+}

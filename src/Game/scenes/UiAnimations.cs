@@ -1,0 +1,137 @@
+using System.Numerics;
+using PenguinCove.Menus;
+using Platform.Animation;
+using Platform.Rendering;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>
+/// The animator controllers of the interface, made once and shared: popups, buttons, the clock's blink and the
+/// curtain. Their parameters and events are the ones the menu and level components drive.
+/// </summary>
+internal static class UiAnimations
+{
+    /// <summary>Seconds a popup takes to open.</summary>
+    public const float PopupOpenSeconds = 0.3f;
+
+    public const float PopupCloseSeconds = 0.25f;
+
+    /// <summary>The seconds the curtain takes to open, shorter than the closing so the new scene shows soon.</summary>
+    public const float CurtainOpenSeconds = 0.9f;
+
+    public static readonly AnimatorController Popup = MakePopup();
+
+    public static readonly AnimatorController Button = MakeButton();
+
+    public static readonly AnimatorController ClockBlink = MakeClockBlink();
+
+    /// <summary>
+    /// A popup: its canvas group fades and its "AnimationHolder" springs from small to full size, with
+    /// <see cref="Menu.MenuOpened"/> at the end; closing shrinks and fades it, with <see cref="Menu.MenuClosed"/>.
+    /// </summary>
+    private static AnimatorController MakePopup()
+    {
+        var small = new Vector3(0.6f, 0.6f, 1);
+        var hidden = new AnimationClip("PopUpHidden", 0f)
+            .Alpha("", new Key<float>(0, 0))
+            .LocalScale("AnimationHolder", new Key<Vector3>(0, small));
+        var open = new AnimationClip("PopUpOpen", PopupOpenSeconds)
+            .Alpha("", new Key<float>(0, 0), new Key<float>(0.18f, 1, Ease.OutQuad))
+            .LocalScale("AnimationHolder", new Key<Vector3>(0, small), new Key<Vector3>(PopupOpenSeconds, Vector3.One, Ease.OutBack))
+            .AddEvent(PopupOpenSeconds, nameof(Menu.MenuOpened));
+        var close = new AnimationClip("PopUpClose", PopupCloseSeconds)
+            .Alpha("", new Key<float>(0, 1), new Key<float>(PopupCloseSeconds, 0, Ease.InQuad))
+            .LocalScale("AnimationHolder", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(PopupCloseSeconds, new Vector3(0.75f, 0.75f, 1), Ease.InQuad))
+            .AddEvent(PopupCloseSeconds, nameof(Menu.MenuClosed));
+        var controller = new AnimatorController().AddTrigger("tOpen").AddTrigger("tClose");
+        controller.AddState(hidden.Name, hidden);
+        controller.AddState(open.Name, open);
+        controller.AddState(close.Name, close);
+        controller.AddTransition(null, open.Name, Condition.If("tOpen"));
+        controller.AddTransition(null, close.Name, Condition.If("tClose"));
+        return controller;
+    }
+
+    /// <summary>A button shrinks while "bPointerIn" holds it and springs back when let go; "Highlighted" wobbles it.</summary>
+    private static AnimatorController MakeButton()
+    {
+        var pressedScale = new Vector3(0.9f, 0.9f, 1);
+        var normal = new AnimationClip("Normal", 0f).LocalScale("", new Key<Vector3>(0, Vector3.One));
+        var pressed = new AnimationClip("Pressed", 0.08f)
+            .LocalScale("", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(0.08f, pressedScale, Ease.OutQuad));
+        var released = new AnimationClip("Released", 0.22f)
+            .LocalScale("", new Key<Vector3>(0, pressedScale), new Key<Vector3>(0.22f, Vector3.One, Ease.OutBack));
+        var highlighted = new AnimationClip("Highlighted", 0.3f)
+            .LocalScale("", new Key<Vector3>(0, pressedScale), new Key<Vector3>(0.12f, new Vector3(1.06f, 0.96f, 1), Ease.OutQuad),
+                new Key<Vector3>(0.3f, Vector3.One, Ease.OutBack));
+        var controller = new AnimatorController().AddBool("bPointerIn").AddTrigger("Highlighted");
+        controller.AddState(normal.Name, normal);
+        controller.AddState(pressed.Name, pressed);
+        controller.AddState(released.Name, released);
+        controller.AddState(highlighted.Name, highlighted);
+        controller.AddTransition(normal.Name, pressed.Name, Condition.If("bPointerIn"));
+        controller.AddTransition(released.Name, pressed.Name, Condition.If("bPointerIn"));
+        controller.AddTransition(highlighted.Name, pressed.Name, Condition.If("bPointerIn"));
+        controller.AddTransition(pressed.Name, released.Name, Condition.IfNot("bPointerIn"));
+        controller.AddTransition(null, highlighted.Name, Condition.If("Highlighted"));
+        controller.AddExitTransition(released.Name, normal.Name);
+        controller.AddExitTransition(highlighted.Name, normal.Name);
+        return controller;
+    }
+
+    /// <summary>The clock's text pulses red and grows a little, twice a second, while "bTimerBlink" holds.</summary>
+    private static AnimatorController MakeClockBlink()
+    {
+        var red = new Color(1f, 0.25f, 0.2f);
+        var steady = new AnimationClip("TimerSteady", 0f)
+            .Color("", new Key<Color>(0, Color.White))
+            .LocalScale("", new Key<Vector3>(0, Vector3.One));
+        var blink = new AnimationClip("TimerBlink", 0.5f, loop: true)
+            .Color("", new Key<Color>(0, red), new Key<Color>(0.25f, red, Ease.InOutQuad), new Key<Color>(0.5f, Color.White, Ease.InOutQuad))
+            .LocalScale("", new Key<Vector3>(0, new Vector3(1.18f, 1.18f, 1)), new Key<Vector3>(0.5f, Vector3.One, Ease.OutQuad));
+        var controller = new AnimatorController().AddBool("bTimerBlink");
+        controller.AddState(steady.Name, steady);
+        controller.AddState(blink.Name, blink);
+        controller.AddTransition(steady.Name, blink.Name, Condition.If("bTimerBlink"));
+        controller.AddTransition(blink.Name, steady.Name, Condition.IfNot("bTimerBlink"));
+        return controller;
+    }
+
+    /// <summary>
+    /// The curtain: "bClose" slides the two halves in from the sides over <see cref="LevelTransition.CloseSeconds"/>
+    /// and back out again; its "Shield" swallows every touch while the curtain is anything but open.
+    /// </summary>
+    public static AnimatorController Curtain(Vector2 leftOpen, Vector2 leftClosed, Vector2 rightOpen, Vector2 rightClosed)
+    {
+        const float Shut = LevelTransition.CloseSeconds - 0.1f;
+        var open = new AnimationClip("CurtainOpen", 0f)
+            .AnchoredPosition("CurtainLeft", new Key<Vector2>(0, leftOpen))
+            .AnchoredPosition("CurtainRight", new Key<Vector2>(0, rightOpen))
+            .Active("Shield", new Key<bool>(0, false));
+        var closing = new AnimationClip("CurtainClosing", LevelTransition.CloseSeconds)
+            .AnchoredPosition("CurtainLeft", new Key<Vector2>(0, leftOpen), new Key<Vector2>(Shut, leftClosed, Ease.OutBack))
+            .AnchoredPosition("CurtainRight", new Key<Vector2>(0, rightOpen), new Key<Vector2>(Shut, rightClosed, Ease.OutBack))
+            .Active("Shield", new Key<bool>(0, true));
+        var closed = new AnimationClip("CurtainClosed", 0f)
+            .AnchoredPosition("CurtainLeft", new Key<Vector2>(0, leftClosed))
+            .AnchoredPosition("CurtainRight", new Key<Vector2>(0, rightClosed))
+            .Active("Shield", new Key<bool>(0, true));
+        var opening = new AnimationClip("CurtainOpening", CurtainOpenSeconds)
+            .AnchoredPosition("CurtainLeft", new Key<Vector2>(0, leftClosed), new Key<Vector2>(CurtainOpenSeconds, leftOpen, Ease.InOutQuad))
+            .AnchoredPosition("CurtainRight", new Key<Vector2>(0, rightClosed), new Key<Vector2>(CurtainOpenSeconds, rightOpen, Ease.InOutQuad))
+            .Active("Shield", new Key<bool>(0, true))
+            .AddEvent(CurtainOpenSeconds, nameof(LevelTransition.AnimEventShowSceneAnimFinished));
+        var controller = new AnimatorController().AddBool("bClose");
+        controller.AddState(open.Name, open);
+        controller.AddState(closing.Name, closing);
+        controller.AddState(closed.Name, closed);
+        controller.AddState(opening.Name, opening);
+        controller.AddTransition(open.Name, closing.Name, Condition.If("bClose"));
+        controller.AddTransition(opening.Name, closing.Name, Condition.If("bClose"));
+        controller.AddTransition(closing.Name, opening.Name, Condition.IfNot("bClose"));
+        controller.AddTransition(closed.Name, opening.Name, Condition.IfNot("bClose"));
+        controller.AddExitTransition(closing.Name, closed.Name);
+        controller.AddExitTransition(opening.Name, open.Name);
+        return controller;
+    }
+}

@@ -1,0 +1,33 @@
+namespace PenguinCove.Scenes;
+
+/// <summary>Which picture each part of the interface shows, in one place.</summary>
+internal static class UiArt
+{
+    public const string Panel = "ui-popup-panel";
+    public const string Ribbon = "ui-popup-ribbon";
+    public const string ButtonGreen = "ui-button-green";
+    public const string ButtonRoundOrange = "ui-button-round-orange";
+    public const string Counter = "ui-counter";
+    public const string BalanceCounter = "ui-counter-gold";
+    public const string ClockPill = "ui-clock-pill";
+    public const string Coin = "icon-coin";
+    public const string Balance = "icon-coins-stack";
+    public const string Fish = "icon-fish";
+    public const string Clock = "icon-clock";
+    public const string Home = "icon-home";
+    public const string Restart = "icon-restart";
+    public const string Next = "icon-next";
+    public const string ProgressFrame = "ui-progress-frame";
+    public const string ProgressFill = "ui-progress-fill";
+    public const string Trophy = "popup-trophy";
+    public const string Confetti = "confetti";
+    public const string PenguinHome = "penguin-resting";
+    public const string PenguinBrokenRod = "penguin-broken-rod";
+    public const string PenguinBrokenNet = "penguin-broken-net";
+    public const string PlayRod = "button-play-rod";
+    public const string PlayNet = "button-play-net";
+    public const string Logo = "logo-title";
+    public const string IntroBadge = "intro-badge";
+    public const string CurtainLeft = "curtain-left";
+    public const string CurtainRight = "curtain-right";
+}

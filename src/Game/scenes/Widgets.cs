@@ -1,0 +1,119 @@
+using System.Numerics;
+using PenguinCove.Menus;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Ui;
+
+namespace PenguinCove.Scenes;
+
+/// <summary>The interface pieces every screen shares: canvases, the input blocker, buttons and counters.</summary>
+internal static class Widgets
+{
+    /// <summary>Every text is at least this big, in canvas units: 12 pixels high in a 1280×800 window.</summary>
+    public const float SmallestFont = 17f;
+
+    public static readonly Color Ink = new(0.1f, 0.22f, 0.38f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>A screen overlay canvas named "Canvas".</summary>
+    public static GameObject Canvas(World world, int sortOrder = 10, string name = "Canvas")
+    {
+        var canvas = new GameObject(world, name, rectTransform: true);
+        canvas.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            c.SortOrder = sortOrder;
+        });
+        return canvas;
+    }
+
+    /// <summary>A rectangle that fills its parent.</summary>
+    public static GameObject Layer(World world, string name, Transform parent)
+    {
+        var layer = SceneKit.Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        layer.RectTransform.Stretch();
+        return layer;
+    }
+
+    /// <summary>
+    /// "BlockAll": an invisible layer over the whole canvas, last of its children so it lies above the popups.
+    /// Its canvas group's raycast blocking is the blocker's whole state; it starts letting touches through.
+    /// </summary>
+    public static BlockClicks BlockAll(World world, Transform canvas)
+    {
+        var block = Layer(world, "BlockAll", canvas);
+        // Wider than any window, so no strip at the sides is left unshielded.
+        block.RectTransform.SizeDelta = new Vector2(4000, 4000);
+        SceneKit.AddImage(block, null, Color.Clear);
+        block.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        return block.AddComponent<BlockClicks>();
+    }
+
+    /// <summary>A button's picture: a wide one for a label, a round one for an icon.</summary>
+    public enum Look
+    {
+        Green,
+        RoundOrange,
+    }
+
+    /// <summary>
+    /// A button named for what it does, with press feedback: it shrinks while held and springs back, and a press
+    /// that slides off cancels the click. The label (an icon, a text or both) is laid over its picture.
+    /// </summary>
+    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Look look,
+        string? label = null, string? icon = null, float fontSize = 54f) =>
+        Button(world, name, parent, anchor, position, size, PictureOf(look), label, icon, fontSize);
+
+    /// <summary>A button whose picture is its own (a badge), with the same press feedback.</summary>
+    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string picture,
+        string? label = null, string? icon = null, float fontSize = 54f)
+    {
+        var go = SceneKit.Rect(world, name, parent, anchor, position, size);
+        SceneKit.AddImage(go, world.Sprites.Get(picture)).PreserveAspect = true;
+        if (icon is not null)
+        {
+            float side = MathF.Min(size.X, size.Y) * (label is null ? 0.62f : 0.56f);
+            var iconX = label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
+            var iconRect = SceneKit.Rect(world, "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconX, size.Y * 0.04f), new Vector2(side, side));
+            SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
+        }
+        if (label is not null)
+        {
+            float iconRoom = icon is null ? 0 : size.Y * 0.7f;
+            var text = SceneKit.Rect(world, "Label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconRoom / 2, size.Y * 0.05f),
+                new Vector2(size.X - iconRoom - 40, size.Y * 0.8f));
+            var shown = SceneKit.AddText(text, label, fontSize, Color.White);
+            shown.Bold = true;
+        }
+        var button = go.AddComponent<Button>(b => b.Colors = ColorBlock.Default with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.75f) });
+        go.AddComponent<Animator>(a => a.Controller = UiAnimations.Button);
+        go.AddComponent<ButtonControll>();
+        return button;
+    }
+
+    private static string PictureOf(Look look) => look == Look.Green ? UiArt.ButtonGreen : UiArt.ButtonRoundOrange;
+
+    /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
+    public static Text Counter(World world, string name, Transform parent, Vector2 anchor, Vector2 position, string pill, string icon,
+        string textName, float width = 300, float height = 90)
+    {
+        var counter = SceneKit.Rect(world, name, parent, anchor, position, new Vector2(width, height));
+        // It takes the taps on it, so that none casts the line through the display.
+        SceneKit.AddImage(counter, world.Sprites.Get(pill));
+        var iconRect = SceneKit.Rect(world, "Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84));
+        SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
+        var textRect = SceneKit.Rect(world, textName, counter.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(width - 110, 80));
+        return SceneKit.AddText(textRect, "0", 52, Color.White);
+    }
+
+    /// <summary>A text that sits on pictures: bold, with the given size and colour.</summary>
+    public static Text Caption(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var rect = SceneKit.Rect(world, name, parent, anchor, position, size);
+        var text = SceneKit.AddText(rect, value, Math.Max(fontSize, SmallestFont), color, align);
+        text.Bold = true;
+        return text;
+    }
+}

@@ -1,0 +1,91 @@
+using PenguinCove;
+using PenguinCove.Audio;
+using PenguinCove.Menus;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Hosting;
+using Platform.Storage;
+
+namespace Game.Tests;
+
+/// <summary>The whole game in a headless, seeded world, started in one scene as a run would be.</summary>
+internal class GameFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameFixture(string scene, int seed = 1, int width = 1280, int height = 720, string? storePath = null, Action<KeyValueStore>? seedStore = null)
+    {
+        PenguinCoveGame.ResetToProgramStart();
+        var log = Log.InMemory();
+        var store = new KeyValueStore(storePath, log);
+        seedStore?.Invoke(store);
+        World = new World(new WorldOptions { Seed = seed, Log = log, Store = store });
+        World.Screen.Resize(width, height, 96);
+        new PenguinCoveGame().Setup(World, new HostOptions { Headless = true, Scene = scene });
+        World.Scenes.Load(scene);
+    }
+
+    public World World { get; }
+
+    public string Scene => World.Scenes.ActiveSceneName;
+
+    public SoundManager Sounds => SoundManager.Instance!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    public void RunFor(double seconds)
+    {
+        double end = World.Time.Time + seconds;
+        while (World.Time.Time < end - 1e-9)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>Runs until the condition holds; fails after the time limit.</summary>
+    public void RunUntil(Func<bool> condition, double limitSeconds = 10, string what = "the condition")
+    {
+        double end = World.Time.Time + limitSeconds;
+        while (!condition())
+        {
+            Assert.True(World.Time.Time < end, $"timed out waiting for {what}");
+            World.Step(Frame);
+        }
+    }
+
+    public void TapScreen(System.Numerics.Vector2 screen)
+    {
+        World.Input.PressPointer(screen);
+        Step();
+        World.Input.ReleasePointer(screen);
+        Step();
+    }
+
+    /// <summary>A tap on the active object of that name, as the script line tap-object does.</summary>
+    public void TapObject(string name)
+    {
+        var target = World.Find(name);
+        Assert.True(target is not null, $"no active object {name} in {Scene}");
+        TapScreen(World.ScreenPointOf(target!));
+    }
+
+    /// <summary>Gives every source of the sound manager a second of sound, so that playing can be seen.</summary>
+    public void GiveSoundsClips()
+    {
+        foreach (var child in Sounds.Transform.Children)
+        {
+            child.GameObject.GetComponent<AudioSource>()!.Clip = new AudioClip(child.GameObject.Name, new float[44100]);
+        }
+    }
+
+    public bool Blocked => BlockClicks.Instance?.IsBlocking == true;
+
+    public virtual void Dispose() => World.Dispose();
+}

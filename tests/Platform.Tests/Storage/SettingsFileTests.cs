@@ -1,0 +1,63 @@
+using Platform.Diagnostics;
+using Platform.Storage;
+
+namespace Platform.Tests.Storage;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("settings-test").FullName;
+
+    private string PathOf => Path.Combine(_dir, SettingsFile.FileName);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_value_read_with_its_default_is_written_so_the_file_lists_what_can_be_changed()
+    {
+        var settings = new SettingsFile(PathOf, Log.InMemory());
+        Assert.Equal(1280, settings.GetInt("window.width", 1280));
+        settings.SetBool("ads.testAds", true);
+        settings.Save();
+
+        var again = new SettingsFile(PathOf, Log.InMemory());
+        Assert.Equal(1280, again.GetInt("window.width", 0));
+        Assert.True(again.GetBool("ads.testAds", false));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(PathOf, [.. "\uFEFF"u8, .. "{\"window.width\": 800}"u8]);
+        Assert.Equal(800, new SettingsFile(PathOf, Log.InMemory()).GetInt("window.width", 1280));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_written_over()
+    {
+        File.WriteAllText(PathOf, "{ \"window.width\": 800, oops");
+        var log = Log.InMemory();
+        var settings = new SettingsFile(PathOf, log);
+
+        Assert.Equal(1280, settings.GetInt("window.width", 1280));
+        settings.SetInt("window.width", 640);
+        settings.Save();
+
+        Assert.Equal("{ \"window.width\": 800, oops", File.ReadAllText(PathOf));
+        Assert.Contains(log.Lines, l => l.Contains("using the defaults this run", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_link_to_the_file_is_followed_and_stays_a_link()
+    {
+        string target = Path.Combine(Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName, "penguin.json");
+        File.WriteAllText(target, "{\"window.width\": 800}");
+        File.CreateSymbolicLink(PathOf, target);
+
+        var settings = new SettingsFile(PathOf, Log.InMemory());
+        settings.SetInt("window.width", 1024);
+        settings.Save();
+
+        Assert.Equal(target, new FileInfo(PathOf).LinkTarget);
+        Assert.Equal(1024, new SettingsFile(target, Log.InMemory()).GetInt("window.width", 0));
+    }
+}
