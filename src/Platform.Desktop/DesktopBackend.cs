@@ -106,6 +106,7 @@ public sealed unsafe class DesktopBackend : IBackend
             return;
         }
         LimitSoftwareRendererThreads();
+        KeepLargeAllocationsApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -200,6 +201,31 @@ public sealed unsafe class DesktopBackend : IBackend
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Not glibc: keep Mesa's default.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallocOption(int option, int value);
+
+    private const int MallocMmapThreshold = -3;
+    private const int LargeAllocationBytes = 128 * 1024;
+
+    // glibc raises its threshold for serving allocations from the heap each time a large block is freed, so the
+    // texture copies, rasters and shader compiles of the first seconds end up in a heap that never shrinks again
+    // (measured: 13 MiB of the peak). A fixed threshold keeps large blocks mapped on their own and given back.
+    private static void KeepLargeAllocationsApart()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            MallocOption(MallocMmapThreshold, LargeAllocationBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator has its own rules.
         }
     }
 

@@ -30,11 +30,19 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     public const int SettleFrames = 60;
 
     private const int MaxUploadsPerFrame = 6;
+
+    /// <summary>
+    /// Rasterisations at once. Every thread that draws with Skia keeps its own native heap afterwards, so a burst
+    /// spread over all cores cost more memory than time: two keep the first screen's pictures as quick.
+    /// </summary>
+    public const int MaxRasterisers = 2;
     private static readonly long UploadBudgetTicks = Stopwatch.Frequency * 4 / 1000;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<Entry> _drawn = new(128);
     private readonly ConcurrentQueue<Finished> _finished = new();
+    private readonly ConcurrentQueue<Job> _waiting = new();
+    private int _rasterisers;
     private readonly ConcurrentDictionary<string, bool> _parsedFine = new(StringComparer.Ordinal);
     private readonly Log _log;
     private Task? _check;
@@ -68,6 +76,8 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         public int SmallFrames;
         public int MinifiedFrames;
     }
+
+    private readonly record struct Job(Entry Entry, int Generation, float Scale, bool Mips, PictureRegion Region);
 
     private readonly record struct Finished(Entry Entry, int Generation, float Scale, bool Mips, RasterImage? Image, Exception? Error);
 
@@ -293,24 +303,57 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         entry.PendingRegion = region;
         int generation = ++entry.Generation;
         Interlocked.Increment(ref _inFlight);
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        _waiting.Enqueue(new Job(entry, generation, scale, mips, region));
+        if (Interlocked.Increment(ref _rasterisers) <= MaxRasterisers)
         {
-            try
+            ThreadPool.UnsafeQueueUserWorkItem(static self => self.Rasterise(), this, preferLocal: false);
+        }
+        else
+        {
+            Interlocked.Decrement(ref _rasterisers);
+        }
+    }
+
+    /// <summary>One of the few workers: takes jobs until none are left.</summary>
+    private void Rasterise()
+    {
+        while (true)
+        {
+            while (_waiting.TryDequeue(out var job))
             {
-                // The parse is dropped once drawn: a later size costs a new parse (milliseconds), not memory.
-                using var parsed = SvgRaster.Parse(entry.Sprite);
-                _parsedFine.TryAdd(entry.Sprite.Name, true);
-                _finished.Enqueue(new Finished(entry, generation, scale, mips, SvgRaster.Rasterise(parsed, scale, mips, region), null));
+                Rasterise(job);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            Interlocked.Decrement(ref _rasterisers);
+            // A job queued after the queue looked empty, while this worker still counted, would wait for no one.
+            if (_waiting.IsEmpty)
             {
-                _finished.Enqueue(new Finished(entry, generation, scale, mips, null, e));
+                return;
             }
-            finally
+            if (Interlocked.Increment(ref _rasterisers) > MaxRasterisers)
             {
-                Interlocked.Decrement(ref _inFlight);
+                Interlocked.Decrement(ref _rasterisers);
+                return;
             }
-        }, null);
+        }
+    }
+
+    private void Rasterise(Job job)
+    {
+        try
+        {
+            // The parse is dropped once drawn: a later size costs a new parse (a millisecond), not memory.
+            using var parsed = SvgRaster.Parse(job.Entry.Sprite);
+            _parsedFine.TryAdd(job.Entry.Sprite.Name, true);
+            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, SvgRaster.Rasterise(parsed, job.Scale, job.Mips, job.Region), null));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, null, e));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
     }
 
     /// <summary>Uploads finished images, a few per frame so that no frame stalls, and frees their pixels; main thread.</summary>

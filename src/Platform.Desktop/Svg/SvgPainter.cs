@@ -348,7 +348,13 @@ internal static class SvgPainter
                 paint.Color = colors[0].WithAlpha((byte)MathF.Round(colors[0].Alpha * opacity));
                 return paint;
             }
-            paint.Shader = Gradient(gradient, colors, offsets, path);
+            var shader = Gradient(gradient, colors, offsets, path);
+            if (shader is null)
+            {
+                paint.Dispose();
+                return null;
+            }
+            paint.Shader = shader;
             // With a shader the paint's alpha still scales what it draws.
             paint.Color = new SKColor(0, 0, 0, (byte)MathF.Round(opacity * 255));
             return paint;
@@ -379,7 +385,9 @@ internal static class SvgPainter
         return (colors.ToArray(), offsets.ToArray());
     }
 
-    private static SKShader Gradient(SvgElement g, SKColor[] colors, float[] offsets, SKPath path)
+    /// <summary>The gradient as a shader; null for one in bounding-box units on a shape with no width or height,
+    /// which the format says is not drawn (a straight line stroked with one).</summary>
+    private static SKShader? Gradient(SvgElement g, SKColor[] colors, float[] offsets, SKPath path)
     {
         bool userSpace = g["gradientUnits"]?.Trim() == "userSpaceOnUse";
         float F(string attribute, float fallback) => SvgValues.Fraction(g[attribute]) ?? fallback;
@@ -388,7 +396,11 @@ internal static class SvgPainter
         if (!userSpace)
         {
             var box = path.TightBounds;
-            matrix = SKMatrix.CreateScaleTranslation(MathF.Max(box.Width, 1e-6f), MathF.Max(box.Height, 1e-6f), box.Left, box.Top);
+            if (box.Width <= 0 || box.Height <= 0)
+            {
+                return null;
+            }
+            matrix = SKMatrix.CreateScaleTranslation(box.Width, box.Height, box.Left, box.Top);
         }
         if (g["gradientTransform"] is string transform)
         {

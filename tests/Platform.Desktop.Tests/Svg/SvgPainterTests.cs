@@ -72,6 +72,7 @@ public sealed class SvgPainterTests
         { "group opacity treats overlaps as one", "<g opacity=\"0.5\"><rect width=\"40\" height=\"40\" fill=\"#ff0000\"/><rect width=\"40\" height=\"40\" fill=\"#0000ff\"/></g>", 20, 20, 0x800000FF },
         { "display none draws nothing", "<rect width=\"40\" height=\"40\" display=\"none\"/>", 20, 20, 0x00000000 },
         { "a style attribute wins over the plain one", "<rect width=\"40\" height=\"40\" fill=\"#ff0000\" style=\"fill: #00ff00\"/>", 20, 20, 0xFF00FF00 },
+        { "a bounding-box gradient on a straight line is not drawn", "<defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#ff0000\"/><stop offset=\"1\" stop-color=\"#00ff00\"/></linearGradient></defs><path d=\"M0 20 L40 20\" stroke=\"url(#g)\" stroke-width=\"10\"/>", 20, 20, 0x00000000 },
         { "evenodd leaves the inner square out", "<path fill-rule=\"evenodd\" d=\"M0 0H40V40H0Z M10 10H30V30H10Z\"/>", 20, 20, 0x00000000 },
     };
 
