@@ -48,6 +48,24 @@ public sealed class PixelSavingTests
         Assert.Equal(1.03, stats.AverageScreens, 3);
     }
 
+    [Theory]
+    [InlineData(-900f, 0f, -10f, 50f, false, true)]
+    [InlineData(-900f, 0f, 0f, 50f, false, true)]
+    [InlineData(-900f, 0f, 0.5f, 50f, false, false)]
+    [InlineData(95f, 45f, 200f, 200f, false, false)]
+    [InlineData(10f, 10f, 20f, 20f, true, true)]
+    [InlineData(25f, 10f, 40f, 20f, true, false)]
+    public void A_quad_wholly_off_the_screen_or_the_scissor_is_not_drawn(float x0, float y0, float x1, float y1, bool clipped, bool outside)
+    {
+        var counter = new PixelCounter();
+        counter.Begin(new RenderStats(), Screen, 1f);
+        if (clipped)
+        {
+            counter.SetClip(new Rect(new(30, 0), new(70, 50)));
+        }
+        Assert.Equal(outside, counter.Outside(new(x0, y0), new(x1, y1)));
+    }
+
     public static TheoryData<string, Rect, Rect, float> Cuts => new()
     {
         { "hole in the middle", new(new(0, 0), new(100, 50)), new(new(40, 10), new(20, 20)), 4600f },

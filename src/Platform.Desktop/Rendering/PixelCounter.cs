@@ -38,6 +38,10 @@ internal sealed class PixelCounter
 
     public void AddClear() => _stats?.AddClear();
 
+    /// <summary>Whether a box (logical pixels) misses the screen and the scissor in force altogether.</summary>
+    public bool Outside(Vector2 min, Vector2 max) =>
+        max.X <= _clipMin.X || max.Y <= _clipMin.Y || min.X >= _clipMax.X || min.Y >= _clipMax.Y;
+
     public void AddRect(Vector2 min, Vector2 max, bool blended)
     {
         var lo = Vector2.Max(min, _clipMin);

@@ -35,6 +35,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     private readonly List<Ui.Rect> _scratch = new();
     private readonly PixelCounter _counter = new();
     private bool _blendOff;
+    private bool _premultiplied;
     private Vector2 _screen;
 
     /// <summary>Draws everything the list asks for, the plain way: a clear, the whole backdrop, bilinear sampling.</summary>
@@ -63,7 +64,6 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             CutBackdrop(items, backdrop, backdropRect.Intersect(screen), dpiScale);
         }
 
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
@@ -80,8 +80,11 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     }
                     break;
                 case DrawKind.Text:
-                    Blend(true);
-                    text.Draw(in cmd, _counter);
+                    if (text.HasFont)
+                    {
+                        Blend(true);
+                        text.Draw(in cmd, _counter);
+                    }
                     break;
                 case DrawKind.PushClip:
                     _clips.Add(cmd.ClipRect);
@@ -96,18 +99,29 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     break;
             }
         }
-        Blend(true);
         if (_clips.Count > 0)
         {
             _clips.Clear();
             Raylib.EndScissorMode();
         }
-        Raylib.EndBlendMode();
+        if (_premultiplied)
+        {
+            Blend(true);
+            Raylib.EndBlendMode();
+            _premultiplied = false;
+        }
         list.Stats.EndFrame();
     }
 
     private void Blend(bool on)
     {
+        if (!_premultiplied)
+        {
+            // Set at the first thing drawn: a frame that only clears (the very first, before any picture is
+            // ready) then sends the software rasteriser nothing to compile a blend state for.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
         if (_blendOff == !on)
         {
             return;
@@ -360,6 +374,18 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             }
             textured = true;
         }
+        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
+        float radians = cmd.RotationDegrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        var a = QuadGeometry.ToScreen(in cmd, min, cos, sin);
+        var b = QuadGeometry.ToScreen(in cmd, new Vector2(max.X, min.Y), cos, sin);
+        var c = QuadGeometry.ToScreen(in cmd, max, cos, sin);
+        var d = QuadGeometry.ToScreen(in cmd, new Vector2(min.X, max.Y), cos, sin);
+        // Wholly off screen (a curtain waiting at the side) it fills nothing; its texture is still noted above.
+        if (_counter.Outside(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))))
+        {
+            return;
+        }
         bool blended = !CanSkipBlending(textured && texture.Opaque, tint, cmd.Size, cmd.Fill);
         Blend(blended);
 
@@ -368,12 +394,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             DrawRadial(in cmd, textured ? texture.Texture.Id : Rlgl.GetTextureIdDefault(), tint);
             return;
         }
-
-        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
-        float radians = cmd.RotationDegrees * (MathF.PI / 180f);
-        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
-        _counter.AddQuad(QuadGeometry.ToScreen(in cmd, min, cos, sin), QuadGeometry.ToScreen(in cmd, new Vector2(max.X, min.Y), cos, sin),
-            QuadGeometry.ToScreen(in cmd, max, cos, sin), QuadGeometry.ToScreen(in cmd, new Vector2(min.X, max.Y), cos, sin), blended);
+        _counter.AddQuad(a, b, c, d, blended);
         if (!textured)
         {
             var part = max - min;
