@@ -74,6 +74,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private long _quietSince;
     private int _quietKind;
     private ScreenRect _windowed;
+    private Task<ScreenRect?>? _desktop;
     private bool _fullscreen;
 
     public DesktopBackend(HostOptions options)
@@ -107,6 +108,7 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         LimitSoftwareRendererThreads();
         KeepLargeAllocationsApart();
+        _desktop = Task.Run(WorkAreas.Desktop);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -140,7 +142,7 @@ public sealed unsafe class DesktopBackend : IBackend
     /// <summary>Sizes and places the window as remembered, or to fit its screen, then shows it.</summary>
     private void Place(World world)
     {
-        var areas = WorkAreas.All();
+        var areas = WorkAreas.All(_desktop?.GetAwaiter().GetResult());
         var remembered = WindowPlacement.Remembered(world.Settings);
         var window = remembered is ScreenRect saved ? WindowPlacement.Restore(saved, areas) : WindowPlacement.First(areas[0]);
         Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, window.Width), Math.Min(WindowPlacement.MinHeight, window.Height));

@@ -11,13 +11,18 @@ namespace Platform.Desktop.Display;
 /// </summary>
 internal static partial class WorkAreas
 {
+    /// <summary>
+    /// The desktop's work area as the window system publishes it, or null. Asks the window system on a connection
+    /// of its own, so it may run on any thread while the window opens.
+    /// </summary>
+    public static ScreenRect? Desktop() => OperatingSystem.IsLinux() ? X11WorkArea() : null;
+
     /// <summary>Every monitor's work area, the window's own monitor first. Needs the window open.</summary>
-    public static List<ScreenRect> All()
+    public static List<ScreenRect> All(ScreenRect? desktop)
     {
         var areas = new List<ScreenRect>();
         int count = Raylib.GetMonitorCount();
         int current = Raylib.GetCurrentMonitor();
-        var desktop = OperatingSystem.IsLinux() ? X11WorkArea() : null;
         for (int n = 0; n < count; n++)
         {
             int i = n == 0 ? current : n <= current ? n - 1 : n;
