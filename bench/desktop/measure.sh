@@ -7,13 +7,13 @@
 # Usage: bench/desktop/measure.sh [runs] [seconds]
 #   BEFORE=REF     also measures the game as of git REF (built from `git archive`), in the same run
 #   IDLE_SECONDS   seconds each quiet measure lasts (default 30)
-#   SCENES         scenes to measure (default "Gameplay1"; add Demo for the interface try-out)
+#   SCENES         scenes to measure (default "start Gameplay1": start is a player's start, with no --scene)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
 seconds=${2:-10}
 idle=${IDLE_SECONDS:-30}
-scenes=${SCENES:-Gameplay1}
+scenes=${SCENES:-start Gameplay1}
 before=${BEFORE:-}
 
 need=()
@@ -45,7 +45,10 @@ build() { # build NAME SOURCE_DIR: the Release build and the shipping build the 
   fi
   echo "dotnet $out/$name/PenguinCove.dll" > "$out/$name.cmd"
 }
-build game .
+# From a clean copy: an ahead-of-time build reused stale intermediate files once and crashed at start.
+mkdir -p "$out/src"
+tar --exclude=.git --exclude=bin --exclude=obj -cf - . | tar -xf - -C "$out/src"
+build game "$out/src"
 variants="game game-ship"
 if [ -n "$before" ]; then
   mkdir -p "$out/before-src"
@@ -91,10 +94,11 @@ chmod +x "$out/one.sh"
 printf '%s dump\n%s quit\n' "$seconds" "$seconds" > "$out/run.script"
 
 echo "counting the game's pixels"
+scene_args() { [ "$1" = start ] || echo "--scene $1"; }
 pixels() { # pixels SCENE: "opaque blended" screens per frame of the shipping build
   rm -f "$out/pixels.txt"
   xvfb-run -a -s "-screen 0 1280x800x24" "$out/one.sh" pixels "$out/pixels.txt" "$out/data" \
-    $(cat "$out/game-ship.cmd") --scene "$1" --script "$out/run.script" --data-dir "$out/data"
+    $(cat "$out/game-ship.cmd") $(scene_args "$1") --script "$out/run.script" --data-dir "$out/data"
   awk '{printf "%.3f %.3f", $5 - $6, $6}' "$out/pixels.txt"
 }
 
@@ -110,9 +114,9 @@ for i in \$(seq 1 $runs); do
   "$out/one.sh" bare "$out/$scene-bare.txt" - dotnet "$out/bare/BareWindow.dll" $seconds
   "$out/one.sh" floor "$out/$scene-floor.txt" - dotnet "$out/bare/BareWindow.dll" $seconds $opaque $blended
   for v in $variants; do
-    "$out/one.sh" \$v "$out/$scene-\$v.txt" "$out/data" \$(cat "$out/\$v.cmd") --scene $scene --script "$out/run.script" --data-dir "$out/data"
+    "$out/one.sh" \$v "$out/$scene-\$v.txt" "$out/data" \$(cat "$out/\$v.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
   done
-  PENGUIN_COVE_DRAW_ALL=1 "$out/one.sh" plain "$out/$scene-plain.txt" "$out/data" \$(cat "$out/game-ship.cmd") --scene $scene --script "$out/run.script" --data-dir "$out/data"
+  PENGUIN_COVE_DRAW_ALL=1 "$out/one.sh" plain "$out/$scene-plain.txt" "$out/data" \$(cat "$out/game-ship.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
 done
 INNER
   chmod +x "$out/all.sh"
@@ -165,14 +169,15 @@ for v in $quiet_variants; do
            END { printf "%.0f\n", (v[2] - v[1]) / 5 }' > "$out/regain-$v.txt"
 done
 
-# Screenshots: the savings against plain drawing at one moment of a fixed-step run (same seed, same frame).
+# Screenshots: the savings against plain drawing at one moment of a fixed-step run (same seed, same frame), in
+# the rod level.
 printf '3 screenshot %s\n3.1 quit\n' "$out/shot-saved.png" > "$out/shot-saved.script"
 printf '3 screenshot %s\n3.1 quit\n' "$out/shot-plain.png" > "$out/shot-plain.script"
 shot() { # shot DRAW_ALL SCRIPT
   rm -rf "$out/data"; mkdir -p "$out/data"
   printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' > "$out/data/settings.json"
   xvfb-run -a -s "-screen 0 1280x800x24" env PENGUIN_COVE_FIXED_STEP=1 PENGUIN_COVE_DRAW_ALL="$1" \
-    $(cat "$out/game-ship.cmd") --seed 1 --script "$2" --data-dir "$out/data" >/dev/null 2>&1
+    $(cat "$out/game-ship.cmd") --scene Gameplay1 --seed 1 --script "$2" --data-dir "$out/data" >/dev/null 2>&1
 }
 shot 0 "$out/shot-saved.script"
 shot 1 "$out/shot-plain.script"
@@ -188,7 +193,7 @@ echo "-ship: the README's shipping build; plain: the shipping build drawing ever
 [ -z "$before" ] || echo "before: the game as of $before"
 for scene in $scenes; do
   echo
-  echo "scene $scene (floor draws $(cat "$out/floor-$scene.args") opaque and blended screens a frame)"
+  echo "$( [ "$scene" = start ] && echo "a player's start (intro, splash, home screen)" || echo "scene $scene") (floor draws $(cat "$out/floor-$scene.args") opaque and blended screens a frame)"
   printf '%-12s %14s %14s %16s %8s %9s %13s %13s\n' "" "first frame ms" "CPU s / ${seconds} s" "peak memory MiB" "late %" "screens" "x bare" "x floor"
   bf=$(col "$out/$scene-bare.txt" 1); bc=$(col "$out/$scene-bare.txt" 2); bm=$(col "$out/$scene-bare.txt" 3)
   fc=$(col "$out/$scene-floor.txt" 2)
@@ -210,6 +215,6 @@ for v in $quiet_variants; do
 done
 echo "goal: at most 1% of one core while quiet; 60 frames a second back in focus"
 echo
-echo "screenshot with the savings against plain drawing (fixed steps, seed 1, frame 180):"
+echo "screenshot with the savings against plain drawing (rod level, fixed steps, seed 1, frame 180):"
 dotnet "$out/diff/ImageDiff.dll" "$out/shot-saved.png" "$out/shot-plain.png" || true
 echo "raw runs (first_ms cpu_s peak_kib late_percent screens blended): $out/*.txt; screenshots: $out/shot-*.png"
