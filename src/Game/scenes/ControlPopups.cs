@@ -56,10 +56,10 @@ internal static class ControlPopups
             $"Every level wears out one {what}, and that was the last one.\n\nBuy three new ones for {gear.Price} coins, or watch a video for one free game.",
             new Vector2(170, 0), new Vector2(620, 380));
 
-        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(116, 116), icon: UiArt.Home);
-        var shop = PopupBuilder.AddButton(world, popup, "ButtonShop", Widgets.Look.RoundOrange, new Vector2(116, 116), icon: UiArt.Shop);
+        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(110, 110), icon: UiArt.Home);
+        var shop = PopupBuilder.AddButton(world, popup, "ButtonShop", Widgets.Look.RoundOrange, new Vector2(110, 110), icon: UiArt.Shop);
         var video = VideoButton(world, popup, "ButtonWatchVideo");
-        var buy = PopupBuilder.AddButton(world, popup, "ButtonBuy", Widgets.Look.Green, new Vector2(280, 116), $"Buy {gear.Price}", UiArt.Coin, 44);
+        var buy = PopupBuilder.AddButton(world, popup, "ButtonBuy", Widgets.Look.Green, new Vector2(300, 116), $"Buy {gear.Price}", UiArt.Coin, 40);
         return new BrokenGear(popup.Root, home, shop, video, buy);
     }
 
@@ -88,7 +88,7 @@ internal static class ControlPopups
     /// </summary>
     private static Button VideoButton(World world, PopupBuilder.Parts popup, string name)
     {
-        var button = PopupBuilder.AddButton(world, popup, name, Widgets.Look.Green, new Vector2(360, 116), Gameplay.LabelWatchVideo, UiArt.Video, 36);
+        var button = PopupBuilder.AddButton(world, popup, name, Widgets.Look.Green, new Vector2(350, 116), Gameplay.LabelWatchVideo, UiArt.Video, 36);
         button.GetComponent<ButtonControll>()!.changeInteractable = false;
         return button;
     }
