@@ -74,9 +74,12 @@ internal static class FishingScene
 
         var canvas = Widgets.Canvas(world);
         var hud = Hud.Build(world, canvas.Transform);
+        var pauseButton = ControlPopups.PauseButton(world, canvas.Transform.Find("HUD")!);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var endOfLevel = FishingPopups.LevelCompleted(world, popUps.Transform);
-        var broken = FishingPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
+        var broken = ControlPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
+        var shop = ControlPopups.Shop(world, popUps.Transform);
+        var pause = ControlPopups.Pause(world, popUps.Transform);
         var menus = canvas.AddComponent<MenuManager>();
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
         Widgets.BlockAll(world, canvas.Transform);
@@ -103,19 +106,34 @@ internal static class FishingScene
             g.Bucket = bucket.Transform;
             g.FishCount = hud.FishCount;
             g.GameCoins = [hud.LevelCoins, endOfLevel.Coins];
-            g.TxtCoins = [hud.Balance, endOfLevel.Balance];
+            g.TxtCoins = [hud.Balance, endOfLevel.Balance, shop.Balance];
             g.menuManager = menus;
             g.PopUpEndGame = endOfLevel.Root;
             g.PopUpBrokenItem = broken.Root;
             g.BlockOnOutOfTime = [endOfLevel.Home, endOfLevel.Restart, endOfLevel.Next];
             g.EndGameTitle = endOfLevel.Title;
             g.EndGameFish = endOfLevel.Fish;
+            g.PopUpPause = pause.Root;
+            g.PopUpPauseAnim = pause.Anim;
+            g.PopUpShop = shop.Root;
+            g.ButtonWatchVideo = broken.WatchVideo;
+            g.ButtonWatchVideoShop = shop.WatchVideo;
         });
         cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
         endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
         endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
         endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);
         broken.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+        broken.Shop.OnClick.Add(gameplay.ButtonShopClicked);
+        broken.Buy.OnClick.Add(gameplay.ButtonBuyClicked);
+        Action watchVideo = withNet ? gameplay.WatchVideoForNewNet : gameplay.WatchVideoForNewRod;
+        broken.WatchVideo.OnClick.Add(watchVideo);
+        shop.WatchVideo.OnClick.Add(watchVideo);
+        shop.Close.OnClick.Add(gameplay.ButtonCloseShopClicked);
+        pauseButton.OnClick.Add(gameplay.ButtonPauseClicked);
+        pause.Play.OnClick.Add(gameplay.ButtonPlayClicked);
+        pause.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
+        pause.Home.OnClick.Add(gameplay.ButtonHomeClicked);
     }
 
     /// <summary>
