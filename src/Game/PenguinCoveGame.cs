@@ -1,5 +1,6 @@
 using System.Reflection;
 using PenguinCove.Audio;
+using PenguinCove.Creatures;
 using PenguinCove.Diagnostics;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
@@ -41,5 +42,6 @@ public sealed class PenguinCoveGame : IGame
         MenuManager.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;
+        SharkScript.ResetToProgramStart();
     }
 }
