@@ -28,6 +28,14 @@ internal static class CreaturePopups
 
     private static readonly Vector2 PenguinSize = new(300, 333);
 
+    // The hourglass rises from inside the chest to stand above it.
+    private static readonly Vector2 HourglassSize = new(160, 228);
+    private static readonly Vector2 HourglassLow = new(0, -40);
+    private static readonly Vector2 HourglassHigh = new(0, 175);
+
+    // Dark enough to read on the panel's sand.
+    private static readonly Color RewardInk = new(0.6f, 0.33f, 0.04f);
+
     public static Parts Build(World world, Transform popUps, Transform coinsDestination) => new(
         Chest(world, popUps, "PopUpChestGold", "+15 coins", coinsDestination),
         Chest(world, popUps, "PopUpChestTime", "+15 seconds", coinsDestination),
@@ -47,8 +55,8 @@ internal static class CreaturePopups
         }
         yield return ("chest-closed", BaseFrame);
         yield return ("chest-lid", BaseFrame);
-        yield return ("chest-glow", new Vector2(620, 580));
-        yield return ("hourglass", new Vector2(126, 180));
+        yield return ("chest-burst", new Vector2(640, 640));
+        yield return ("hourglass", HourglassSize);
         yield return ("cobweb", new Vector2(300, 240));
         yield return ("icon-coin", new Vector2(74, 74));
         yield return ("coin-flying", new Vector2(96, 96));
@@ -56,10 +64,10 @@ internal static class CreaturePopups
         yield return ("sparkle", new Vector2(64, 64));
         foreach (var picture in new[] { "octopus-a", "octopus-caught", "octopus-ink", "octopus-escape" })
         {
-            yield return (picture, new Vector2(320, 288));
+            yield return (picture, picture == "octopus-ink" ? InkPoseSize : new Vector2(320, 288));
         }
         yield return ("ink-drops", new Vector2(240, 180));
-        yield return ("ink-splat", new Vector2(720, 600));
+        yield return ("ink-splat", SplatSize);
     }
 
     /// <summary>
@@ -78,7 +86,7 @@ internal static class CreaturePopups
         Pose(world, penguin.Transform, "Watching", "penguin-watching", true);
         Pose(world, penguin.Transform, "Happy", "penguin-happy", false);
         Pose(world, penguin.Transform, "Sad", "penguin-sad", false);
-        var cloud = SceneKit.Rect(world, "SadCloud", penguin.Transform, centre, new Vector2(-10, 230), new Vector2(200, 140));
+        var cloud = SceneKit.Rect(world, "SadCloud", penguin.Transform, centre, new Vector2(-10, 205), new Vector2(200, 140));
         SceneKit.AddImage(cloud, world.Sprites.Get("sad-cloud"), raycastTarget: false).PreserveAspect = true;
         cloud.SetActive(false);
         var pingvin = penguin.AddComponent<Animator>(a => a.Controller = ChestPenguinAnimations);
@@ -86,7 +94,7 @@ internal static class CreaturePopups
         var chestRoot = SceneKit.Rect(world, "CHEST", body, centre, new Vector2(170, -30), OpenFrame);
         var chest = SceneKit.Rect(world, "AnimatorChest", chestRoot.Transform, centre, Vector2.Zero, OpenFrame);
         var chestParts = chest.Transform;
-        Piece(world, chestParts, "Glow", "chest-glow", new Vector2(0, 70), new Vector2(620, 580));
+        Piece(world, chestParts, "Glow", "chest-burst", new Vector2(0, OpenY(80)), new Vector2(640, 640));
         Piece(world, chestParts, "LidOpen", "chest-lid-open", new Vector2(0, OpenY(86)), OpenFrame, new Vector2(0.5f, 64f / 150f));
         Piece(world, chestParts, "GoldPile", "chest-gold-pile", new Vector2(0, OpenY(92)), OpenFrame, new Vector2(0.5f, 58f / 150f));
         var coins = new[]
@@ -95,7 +103,7 @@ internal static class CreaturePopups
             Piece(world, chestParts, "Coin2", "icon-coin", new Vector2(14, 66), new Vector2(74, 74)),
             Piece(world, chestParts, "Coin3", "icon-coin", new Vector2(78, 38), new Vector2(74, 74)),
         };
-        Piece(world, chestParts, "Hourglass", "hourglass", new Vector2(0, -40), new Vector2(126, 180));
+        Piece(world, chestParts, "Hourglass", "hourglass", HourglassLow, HourglassSize);
         Piece(world, chestParts, "Cobweb", "cobweb", new Vector2(0, 70), new Vector2(300, 240));
         Piece(world, chestParts, "Front", "chest-front", Vector2.Zero, OpenFrame);
         Piece(world, chestParts, "Closed", "chest-closed", new Vector2(0, OpenY(95)), BaseFrame).SetActive(true);
@@ -106,7 +114,7 @@ internal static class CreaturePopups
         }
         // The reward's caption sits on the panel's tray, below the penguin and the chest.
         var caption = Widgets.Caption(world, "TextReward", chestParts, centre, new Vector2(-170, -266), new Vector2(700, 110), rewardText, 64,
-            Widgets.Gold);
+            RewardInk);
         caption.GameObject.SetActive(false);
 
         var flying = SceneKit.Rect(world, "FlyingCoins", body, centre, Vector2.Zero, Vector2.Zero);
@@ -168,8 +176,8 @@ internal static class CreaturePopups
                 new Key<Vector3>(0.5f, new Vector3(1.06f, 0.94f, 1), Ease.InQuad));
         var sad = Poses("PenguinSad", 1.6f, true, "Sad")
             .Active("SadCloud", new Key<bool>(0, true))
-            .AnchoredPosition("SadCloud", new Key<Vector2>(0, new Vector2(-10, 230)), new Key<Vector2>(0.8f, new Vector2(-4, 240), Ease.InOutQuad),
-                new Key<Vector2>(1.6f, new Vector2(-10, 230), Ease.InOutQuad))
+            .AnchoredPosition("SadCloud", new Key<Vector2>(0, new Vector2(-10, 205)), new Key<Vector2>(0.8f, new Vector2(-4, 215), Ease.InOutQuad),
+                new Key<Vector2>(1.6f, new Vector2(-10, 205), Ease.InOutQuad))
             .LocalScale("Sad", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(0.8f, new Vector3(1.02f, 0.96f, 1), Ease.InOutQuad),
                 new Key<Vector3>(1.6f, Vector3.One, Ease.InOutQuad));
         var controller = new AnimatorController().AddTrigger("tIdle").AddTrigger("tHappy").AddTrigger("tSad");
@@ -237,8 +245,8 @@ internal static class CreaturePopups
 
         var time = Opening("ChestTime", glow: true, "Hourglass", "Sparkle1", "Sparkle2", "Sparkle3")
             // The hourglass rises out of the chest and turns over once, the sand starting to run.
-            .AnchoredPosition("Hourglass", new Key<Vector2>(0, new Vector2(0, -40)), new Key<Vector2>(LidOver, new Vector2(0, -40)),
-                new Key<Vector2>(1.2f, new Vector2(0, 170), Ease.OutBack))
+            .AnchoredPosition("Hourglass", new Key<Vector2>(0, HourglassLow), new Key<Vector2>(LidOver, HourglassLow),
+                new Key<Vector2>(1.2f, HourglassHigh, Ease.OutBack))
             .LocalRotationZ("Hourglass", new Key<float>(0, 0), new Key<float>(1.25f, 0), new Key<float>(1.75f, 180, Ease.InOutQuad),
                 new Key<float>(ShowSeconds, 180))
             .LocalScale("Hourglass", new Key<Vector3>(0, new Vector3(0.7f, 0.7f, 1)), new Key<Vector3>(1.2f, Vector3.One, Ease.OutQuad),
@@ -358,14 +366,14 @@ internal static class CreaturePopups
         var octopus = SceneKit.Rect(world, "Octopus", scene.Transform, centre, new Vector2(250, 10), octopusSize);
         InkPose(world, octopus.Transform, "Wait", "octopus-a", octopusSize, true);
         InkPose(world, octopus.Transform, "Angry", "octopus-caught", octopusSize, false);
-        InkPose(world, octopus.Transform, "Ink", "octopus-ink", octopusSize, false);
+        InkPose(world, octopus.Transform, "Ink", "octopus-ink", InkPoseSize, false, InkPoseAt);
         InkPose(world, octopus.Transform, "Escape", "octopus-escape", octopusSize, false);
         var octopusAnim = octopus.AddComponent<Animator>(a => a.Controller = InkOctopusAnimations);
 
         InkPose(world, scene.Transform, "InkDrops", "ink-drops", new Vector2(240, 180), false);
-        InkPose(world, scene.Transform, "InkSplat", "ink-splat", new Vector2(720, 600), false);
+        InkPose(world, scene.Transform, "InkSplat", "ink-splat", SplatSize, false);
         var caption = Widgets.Caption(world, "TextInk", scene.Transform, centre, new Vector2(0, -296), new Vector2(760, 110), "Inked by the octopus!", 56,
-            Color.White);
+            RewardInk);
         caption.GameObject.SetActive(false);
 
         scene.AddComponent<Animator>(a => a.Controller = InkSequence);
@@ -377,9 +385,9 @@ internal static class CreaturePopups
         return popup.Root;
     }
 
-    private static void InkPose(World world, Transform parent, string name, string picture, Vector2 size, bool shown)
+    private static void InkPose(World world, Transform parent, string name, string picture, Vector2 size, bool shown, Vector2 position = default)
     {
-        var pose = SceneKit.Rect(world, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var pose = SceneKit.Rect(world, name, parent, new Vector2(0.5f, 0.5f), position, size);
         SceneKit.AddImage(pose, world.Sprites.Get(picture), raycastTarget: false).PreserveAspect = true;
         pose.SetActive(shown);
     }
@@ -390,6 +398,8 @@ internal static class CreaturePopups
     private const float PenguinInkAt = 1.5f;
     private const float StopInkAt = 3.2f;
     private const float InkSeconds = 4.8f;
+
+    private static readonly Vector2 SplatSize = new(600, 500);
 
     private static readonly AnimatorController InkSequence = MakeInkSequence();
 
@@ -404,14 +414,14 @@ internal static class CreaturePopups
             .AnchoredPosition("InkDrops", new Key<Vector2>(0, jetFrom), new Key<Vector2>(StartInkAt, jetFrom), new Key<Vector2>(PenguinInkAt, jetTo, Ease.InQuad))
             .LocalScale("InkDrops", new Key<Vector3>(0, new Vector3(0.5f, 0.5f, 1)), new Key<Vector3>(StartInkAt, new Vector3(0.5f, 0.5f, 1)),
                 new Key<Vector3>(PenguinInkAt, new Vector3(1.3f, 1.1f, 1)))
-            .Active("InkSplat", new Key<bool>(0, false), new Key<bool>(PenguinInkAt, true))
+            .Active("InkSplat", new Key<bool>(0, false), new Key<bool>(PenguinInkAt, true), new Key<bool>(3.9f, false))
             .LocalScale("InkSplat", new Key<Vector3>(0, new Vector3(0.2f, 0.2f, 1)), new Key<Vector3>(PenguinInkAt, new Vector3(0.2f, 0.2f, 1)),
                 new Key<Vector3>(PenguinInkAt + 0.15f, new Vector3(1.12f, 1.08f, 1), Ease.OutQuad), new Key<Vector3>(PenguinInkAt + 0.3f, Vector3.One, Ease.InOutQuad),
                 new Key<Vector3>(InkSeconds, new Vector3(0.98f, 1.12f, 1)))
-            // The splat runs down the popup and thins away before it closes.
+            // The splat runs down the popup and thins away, leaving the inked penguin to be seen.
             .AnchoredPosition("InkSplat", new Key<Vector2>(0, splatAt), new Key<Vector2>(PenguinInkAt + 0.3f, splatAt),
-                new Key<Vector2>(InkSeconds, splatAt + new Vector2(0, -70), Ease.InQuad))
-            .Alpha("InkSplat", new Key<float>(0, 0.95f), new Key<float>(3.6f, 0.95f), new Key<float>(InkSeconds, 0.15f, Ease.InQuad))
+                new Key<Vector2>(3.9f, splatAt + new Vector2(0, -110), Ease.InQuad))
+            .Alpha("InkSplat", new Key<float>(0, 0.92f), new Key<float>(2.5f, 0.92f), new Key<float>(3.9f, 0, Ease.InQuad))
             .Active("TextInk", new Key<bool>(0, false), new Key<bool>(PenguinInkAt + 0.2f, true))
             .LocalScale("TextInk", new Key<Vector3>(0, new Vector3(0.4f, 0.4f, 1)), new Key<Vector3>(PenguinInkAt + 0.2f, new Vector3(0.4f, 0.4f, 1)),
                 new Key<Vector3>(PenguinInkAt + 0.5f, Vector3.One, Ease.OutBack))
@@ -448,6 +458,10 @@ internal static class CreaturePopups
         return controller;
     }
 
+    // The squirting octopus's picture is wider on the left, for its ink cloud; its body stays where the others' is.
+    private static readonly Vector2 InkPoseSize = new(320 * 216f / 200f, 288);
+    private static readonly Vector2 InkPoseAt = new(-320 * 16f / 200f / 2, 0);
+
     private static readonly AnimatorController InkOctopusAnimations = MakeInkOctopusAnimations();
 
     /// <summary>The popup's octopus: it bobs, shakes with anger, squeezes out its ink jet, and makes off up and away.</summary>
@@ -461,8 +475,8 @@ internal static class CreaturePopups
         var ink = OctopusPose("OctopusInk", 0.6f, false, "Ink")
             .LocalScale("Ink", new Key<Vector3>(0, new Vector3(1.12f, 0.88f, 1)), new Key<Vector3>(0.12f, new Vector3(0.92f, 1.08f, 1), Ease.OutQuad),
                 new Key<Vector3>(0.6f, Vector3.One, Ease.InOutQuad))
-            .AnchoredPosition("Ink", new Key<Vector2>(0, Vector2.Zero), new Key<Vector2>(0.12f, new Vector2(30, 0), Ease.OutQuad),
-                new Key<Vector2>(0.6f, Vector2.Zero, Ease.InOutQuad));
+            .AnchoredPosition("Ink", new Key<Vector2>(0, InkPoseAt), new Key<Vector2>(0.12f, InkPoseAt + new Vector2(30, 0), Ease.OutQuad),
+                new Key<Vector2>(0.6f, InkPoseAt, Ease.InOutQuad));
         var escape = OctopusPose("OctopusEscape", 1.2f, false, "Escape")
             .AnchoredPosition("Escape", new Key<Vector2>(0, Vector2.Zero), new Key<Vector2>(0.2f, new Vector2(-20, -16), Ease.OutQuad),
                 new Key<Vector2>(1.2f, new Vector2(420, 260), Ease.InQuad))

@@ -16,14 +16,15 @@ internal static class Creatures
     public readonly record struct Parts(OctopusScript Octopus, MedusaScript Medusa, SharkScript Shark);
 
     // Drawing orders: in front of the fish (10), the penguin (20) and a fish on the hook (22).
+    // The chest hangs behind the jellyfish's arms, which hold it.
     public const int OctopusOrder = 23;
     public const int MedusaOrder = 23;
-    public const int ChestOrder = 24;
+    public const int ChestOrder = 22;
     public const int SharkOrder = 25;
 
     public const float OctopusScale = 0.72f;
-    public const float MedusaScale = 0.72f;
-    public const float ChestScale = 1.15f;
+    public const float MedusaScale = 0.8f;
+    public const float ChestScale = 1.3f;
     public const float SharkScale = 0.85f;
 
     /// <summary>Where the octopus sets off from, inside the fishing area.</summary>
@@ -35,8 +36,10 @@ internal static class Creatures
     /// <summary>The shark waits out of sight until its crossing places it.</summary>
     public static readonly Vector3 SharkRest = new(-30f, -2f, 100);
 
-    // The chest hangs from the tips of the jellyfish's arms.
-    private static readonly Vector3 ChestHang = new(0, -0.62f, 0);
+    // The chest hangs from a point above its handle: among the jellyfish's arms, and below the hook's eye when it
+    // follows the hook, which then holds it by the handle.
+    private static readonly Vector3 ChestHang = new(0, 0.25f, 0);
+    private static readonly Vector2 ChestPivot = new(0.5f, 1.5f);
 
     public static Parts Build(World world)
     {
@@ -127,14 +130,14 @@ internal static class Creatures
         SceneKit.Picture(world, "FrameA", "jellyfish-a", new Vector3(0, 1.1f, 0), MedusaOrder, bell.Transform, top);
         SceneKit.Picture(world, "FrameB", "jellyfish-b", new Vector3(0, 1.1f, 0), MedusaOrder, bell.Transform, top).SetActive(false);
 
-        var chest = SceneKit.Picture(world, "Chest", "chest-small", ChestHang, ChestOrder, medusa.Transform, new Vector2(0.5f, 0.92f), ChestScale);
+        var chest = SceneKit.Picture(world, "Chest", "chest-small", ChestHang, ChestOrder, medusa.Transform, ChestPivot, ChestScale);
         chest.AddComponent<Animator>(a => a.Controller = ChestSwing);
 
         // The box covers the bell and the chest below it, so a tap on either catches.
         medusa.AddComponent<BoxCollider2D>(c =>
         {
-            c.Size = new Vector2(1.1f, 1.9f);
-            c.Offset = new Vector2(0, -0.35f);
+            c.Size = new Vector2(1.2f, 1.9f);
+            c.Offset = Vector2.Zero;
         });
         var animator = medusa.AddComponent<Animator>(a => a.Controller = MedusaAnimations);
         return medusa.AddComponent<MedusaScript>(m =>
