@@ -59,6 +59,7 @@ internal static class CreaturesDump
             w.WriteStartObject();
             w.WriteNumber("timeTillActivation", MathF.Round(shark.TimeTillActivation, 2));
             w.WriteNumber("movingTime", MathF.Round(shark.MovingTime, 3));
+            w.WriteString("animation", shark.animShark.CurrentStateName);
             WritePlace(w, shark.Transform);
             w.WriteEndObject();
         }
