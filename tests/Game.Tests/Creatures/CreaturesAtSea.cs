@@ -39,4 +39,18 @@ internal static class CreaturesAtSea
     }
 
     public static string ActiveMenu => MenuManager.activeMenu;
+
+    /// <summary>The first seed whose level has a shark.</summary>
+    public static int SeedWithShark()
+    {
+        for (int seed = 1; ; seed++)
+        {
+            using var probe = new FishingFixture(seed: seed, runLevelStart: false);
+            probe.Step();
+            if (probe.World.FindFirst<SharkScript>() is not null)
+            {
+                return seed;
+            }
+        }
+    }
 }

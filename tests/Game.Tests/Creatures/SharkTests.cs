@@ -128,7 +128,7 @@ public sealed class SharkTests : IDisposable
     [Fact]
     public void A_tap_while_the_shark_is_active_snaps_its_jaws_instead_of_casting_and_slows_it_to_half_speed()
     {
-        using var fixture = new FishingFixture(seed: SeedWithShark());
+        using var fixture = new FishingFixture(seed: CreaturesAtSea.SeedWithShark());
         var shark = fixture.World.FindFirst<SharkScript>()!;
         shark.ActivateShark();
         shark.MovingTime = 0.3f;
@@ -152,7 +152,7 @@ public sealed class SharkTests : IDisposable
     [Fact]
     public void The_next_level_starts_with_the_shark_harmless_even_when_the_last_one_ended_while_it_was_active()
     {
-        using var fixture = new FishingFixture(seed: SeedWithShark());
+        using var fixture = new FishingFixture(seed: CreaturesAtSea.SeedWithShark());
         var shark = fixture.World.FindFirst<SharkScript>()!;
         shark.ActivateShark();
         shark.MovingTime = 0.5f;
@@ -165,19 +165,5 @@ public sealed class SharkTests : IDisposable
         Assert.False(SharkScript.bShark || SharkScript.bSharkActive);
         fixture.TapWorld(new Vector2(0, -2));
         Assert.True(fixture.Gameplay.bFishing);
-    }
-
-    /// <summary>The first seed whose level has a shark.</summary>
-    private static int SeedWithShark()
-    {
-        for (int seed = 1; ; seed++)
-        {
-            using var probe = new FishingFixture(seed: seed, runLevelStart: false);
-            probe.Step();
-            if (probe.World.FindFirst<SharkScript>() is not null)
-            {
-                return seed;
-            }
-        }
     }
 }
