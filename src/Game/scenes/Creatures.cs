@@ -143,7 +143,6 @@ internal static class Creatures
         return medusa.AddComponent<MedusaScript>(m =>
         {
             m.AnimOctopus = animator;
-            m.octopus = medusa.Transform;
             m.chest = chest.Transform;
         });
     }
