@@ -1,5 +1,6 @@
 using System.Reflection;
 using PenguinCove.Audio;
+using PenguinCove.Creatures;
 using PenguinCove.Diagnostics;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
@@ -45,5 +46,6 @@ public sealed class PenguinCoveGame : IGame
         LevelTransition.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;
         GoogleAdsController.instance = null;
+        SharkScript.ResetToProgramStart();
     }
 }

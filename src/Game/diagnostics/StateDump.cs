@@ -17,6 +17,7 @@ internal static class StateDump
         world.DumpStates.Add(("Flow", writer => WriteFlow(world, writer)));
         world.DumpStates.Add(("GameData", WriteGameData));
         world.DumpStates.Add(("Gameplay", writer => WriteGameplay(world, writer)));
+        world.DumpStates.Add(("Creatures", writer => CreaturesDump.Write(world, writer)));
         world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
         world.DumpStates.Add(("Ads", writer => WriteAds(world, writer)));
     }
