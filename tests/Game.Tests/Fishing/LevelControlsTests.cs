@@ -180,6 +180,29 @@ public class LevelControlsTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_pause_through_the_level_so_it_resumes_a_second_later()
+    {
+        using var fixture = Level();
+        fixture.TapObject("ButtonPause");
+        fixture.World.Find("Canvas")!.GetComponent<MenuManager>()!.ClosePopUpMenuEsc("PopUpPause");
+        fixture.RunFor(1.1);
+        Assert.False(fixture.Gameplay.bPause);
+        Assert.Equal("", MenuManager.activeMenu);
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_levels_shop_through_the_level_so_the_broken_gear_returns()
+    {
+        using var fixture = Level(gear: 30);
+        fixture.TapObject("ButtonShop");
+        fixture.RunFor(1);
+        fixture.World.Find("Canvas")!.GetComponent<MenuManager>()!.ClosePopUpMenuEsc("PopUpShop");
+        fixture.RunFor(1);
+        Assert.Equal("PopUpBrokenItem", MenuManager.activeMenu);
+        Assert.True(fixture.Gameplay.bPause);
+    }
+
+    [Fact]
     public void The_shop_opens_from_the_broken_gear_with_the_balance_and_closing_it_brings_the_broken_gear_back()
     {
         using var fixture = Level(coins: 42, gear: 30);
