@@ -1,10 +1,13 @@
 using System.Reflection;
 using PenguinCove.Audio;
+using PenguinCove.Creatures;
 using PenguinCove.Diagnostics;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using PenguinCove.Scenes;
+using Platform.Advertising;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Ui;
@@ -25,6 +28,7 @@ public sealed class PenguinCoveGame : IGame
         UiModule.Install(world);
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
         SceneRegistry.RegisterAll(world);
+        world.Advertising = LocalAdvertisingService.Attach(world, LocalAdSettings.Read(world.Settings, options.AdsFail, world.Log));
         StateDump.Register(world);
         // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
         if (options.Scene is string scene && SceneNames.IsFishing(scene))
@@ -41,5 +45,7 @@ public sealed class PenguinCoveGame : IGame
         MenuManager.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;
+        GoogleAdsController.instance = null;
+        SharkScript.ResetToProgramStart();
     }
 }

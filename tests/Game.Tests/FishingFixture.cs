@@ -28,7 +28,8 @@ internal sealed class FishingFixture : GameFixture
 
     public Gameplay Gameplay => Gameplay.Instance!;
 
-    public AllFishesController Fishes => AllFishesController.Instance!;
+    // Found in this world: the static is set only once the controller starts, and may be an earlier world's.
+    public AllFishesController Fishes => World.FindFirst<AllFishesController>()!;
 
     /// <summary>A tap at a world point: down for one frame, up the next.</summary>
     public void TapWorld(Vector2 point)
@@ -36,12 +37,27 @@ internal sealed class FishingFixture : GameFixture
         var screen = World.MainCamera!.WorldToScreen(new Vector3(point, 0));
         TapScreen(screen);
     }
-    /// <summary>Takes every school out of the sea, for tests that place their own fish.</summary>
+    /// <summary>Takes every school and creature out of the sea, for tests that place their own fish.</summary>
     public void EmptySea()
+    {
+        RemoveSchools();
+        RemoveCreatures();
+    }
+
+    public void RemoveSchools()
     {
         foreach (var school in Fishes.Transform.Children.ToArray())
         {
             World.DestroyImmediate(school.GameObject);
+        }
+    }
+
+    /// <summary>Takes the octopus, the jellyfish and the shark away, so that no cast can hit one by chance.</summary>
+    public void RemoveCreatures()
+    {
+        if (World.Find("Creatures") is { } creatures)
+        {
+            World.DestroyImmediate(creatures);
         }
     }
 

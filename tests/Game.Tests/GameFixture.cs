@@ -40,10 +40,11 @@ internal class GameFixture : IDisposable
         }
     }
 
+    /// <summary>Runs for real seconds, which go on while an advert holds the game's time still.</summary>
     public void RunFor(double seconds)
     {
-        double end = World.Time.Time + seconds;
-        while (World.Time.Time < end - 1e-9)
+        double end = World.Time.UnscaledTime + seconds;
+        while (World.Time.UnscaledTime < end - 1e-9)
         {
             World.Step(Frame);
         }
@@ -52,10 +53,10 @@ internal class GameFixture : IDisposable
     /// <summary>Runs until the condition holds; fails after the time limit.</summary>
     public void RunUntil(Func<bool> condition, double limitSeconds = 10, string what = "the condition")
     {
-        double end = World.Time.Time + limitSeconds;
+        double end = World.Time.UnscaledTime + limitSeconds;
         while (!condition())
         {
-            Assert.True(World.Time.Time < end, $"timed out waiting for {what}");
+            Assert.True(World.Time.UnscaledTime < end, $"timed out waiting for {what}");
             World.Step(Frame);
         }
     }

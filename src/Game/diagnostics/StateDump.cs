@@ -3,6 +3,7 @@ using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using PenguinCove.Scenes;
 using Platform.Core;
 
@@ -16,7 +17,9 @@ internal static class StateDump
         world.DumpStates.Add(("Flow", writer => WriteFlow(world, writer)));
         world.DumpStates.Add(("GameData", WriteGameData));
         world.DumpStates.Add(("Gameplay", writer => WriteGameplay(world, writer)));
+        world.DumpStates.Add(("Creatures", writer => CreaturesDump.Write(world, writer)));
         world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
+        world.DumpStates.Add(("Ads", writer => WriteAds(world, writer)));
     }
 
     private static void WriteGameData(Utf8JsonWriter w)
@@ -57,6 +60,23 @@ internal static class StateDump
         w.WriteStartObject();
         w.WriteBoolean("panelOpen", world.FindFirst<DemoPanel>()?.IsOpen == true);
         w.WriteBoolean("panelActive", world.Find("Canvas/Panel") is not null);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The adverts: what is loaded, the reward waiting, and what the overlay shows.</summary>
+    private static void WriteAds(World world, Utf8JsonWriter w)
+    {
+        var ads = GoogleAdsController.instance;
+        var overlay = world.FindFirst<AdOverlay>();
+        w.WriteStartObject();
+        w.WriteBoolean("IsVideoAdsAvailable", ads?.IsVideoAdsAvailable() == true);
+        w.WriteBoolean("IsInterstitalAdsAvailable", ads?.IsInterstitalAdsAvailable() == true);
+        w.WriteString(nameof(GoogleAdsController.reward), ads?.reward ?? "");
+        w.WriteNumber("pendingRewards", ads?.PendingRewards.Count ?? 0);
+        w.WriteBoolean("overlayShowing", overlay?.IsShowing == true);
+        w.WriteNumber("secondsLeft", Math.Round(overlay?.SecondsLeft ?? 0, 2));
+        w.WriteBoolean("bannerShowing", world.Find("ButtonAdBanner") is not null);
+        w.WriteNumber("timeScale", world.Time.TimeScale);
         w.WriteEndObject();
     }
 

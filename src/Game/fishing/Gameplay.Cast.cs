@@ -15,14 +15,29 @@ namespace PenguinCove.Fishing;
 /// </summary>
 public sealed partial class Gameplay
 {
+    // The creatures in the sea; the shark is gone in levels without one.
+    public MedusaScript medusa = null!;
+    public OctopusScript oktopod = null!;
+    public SharkScript? shark;
+
+    private bool bOctopusCaught;
+    private bool bMedusaCaught;
+
     public void Update()
     {
         if (bFishing || bPause || !Input.PointerDown || IsPointerOverUIObject())
         {
             return;
         }
+        if (SharkScript.bSharkActive)
+        {
+            shark?.OpenJaws();
+            return;
+        }
         bFishing = true;
         bFishCaught = false;
+        bOctopusCaught = false;
+        bMedusaCaught = false;
         moveBackTime = 2f;
         bMoveBack = false;
 
@@ -34,6 +49,10 @@ public sealed partial class Gameplay
         PenguinAnim.Play(CastGear.CastState);
         bMoveForward = true;
 
+        if (CatchCreature())
+        {
+            return;
+        }
         if (bFisnigWithNet)
         {
             IspitivanjePecanjaMrezom();
@@ -42,6 +61,52 @@ public sealed partial class Gameplay
         {
             StartRoutine(nameof(IspitivanjePecanjaStapom), IspitivanjePecanjaStapom());
         }
+    }
+
+    /// <summary>
+    /// The test on the layer "Octopus", where only the first collider counts: the jellyfish inside the fishing
+    /// area's x range gives up its chest, the octopus comes along itself (with the fish around it, in the net).
+    /// True when one was hit.
+    /// </summary>
+    private bool CatchCreature()
+    {
+        if (World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Octopus", _hits) == 0)
+        {
+            return false;
+        }
+        var hit = _hits[0];
+        if (hit.GameObject.Name == "medusa")
+        {
+            var area = AllFishesController.Instance!;
+            float x = hit.Transform.Position.X;
+            float left = area.LimitTopLeft.Position.X;
+            float right = area.LimitBottomRight.Position.X;
+            if (!(x > Math.Min(left, right) && x < Math.Max(left, right)))
+            {
+                return false;
+            }
+            bMedusaCaught = true;
+            chestReward = medusa.chestReward;
+            medusa.MedusaCaught();
+            bMoveBack = false;
+            var aim = (chestReward.Length > 0 ? medusa.chest : medusa.octopus).Position;
+            TargetPos = new Vector2(aim.X, aim.Y);
+            AimLine();
+            return true;
+        }
+        bOctopusCaught = true;
+        chestReward = "";
+        var position = hit.Transform.Position;
+        TargetPos = new Vector2(position.X, position.Y);
+        oktopod.OctopusCaught();
+        AimLine();
+        var sounds = SoundManager.Instance;
+        sounds?.Play_Sound(sounds.FishCaught);
+        if (bFisnigWithNet)
+        {
+            IspitivanjePecanjaMrezom();
+        }
+        return true;
     }
 
     /// <summary>Whether any user-interface element lies under the pointer.</summary>
@@ -207,6 +272,18 @@ public sealed partial class Gameplay
         if (bFishCaught)
         {
             StartRoutine(nameof(PlayAnimCatchFish), PlayAnimCatchFish());
+            if (bOctopusCaught && bFisnigWithNet)
+            {
+                StartRoutine(nameof(OctopodCaught), OctopodCaught());
+            }
+        }
+        else if (bMedusaCaught)
+        {
+            StartRoutine(nameof(MedusaCaught), MedusaCaught());
+        }
+        else if (bOctopusCaught)
+        {
+            StartRoutine(nameof(OctopodCaught), OctopodCaught());
         }
         else
         {
@@ -250,7 +327,7 @@ public sealed partial class Gameplay
                 PenguinAnim.Play(CastGear.CaughtState);
                 sounds?.Play_Sound(sounds.FishCaught);
             }
-            else
+            else if (!bOctopusCaught && !bMedusaCaught)
             {
                 PenguinAnim.Play("PenguinFishMissedAnimation");
                 sounds?.Play_Sound(sounds.FishMissed);
@@ -273,6 +350,17 @@ public sealed partial class Gameplay
 
     private void EndOfCast()
     {
+        if (bMedusaCaught)
+        {
+            OpenChest();
+        }
+        else if (bOctopusCaught)
+        {
+            ShowOpenNet();
+            oktopod.OctopusCaughtEnd();
+            bPause = true;
+            ShowPopUpThatClosesItself(PopUpOctopusInk, nameof(ClosePopupInk), ClosePopupInk);
+        }
         if (!bFishCaught)
         {
             return;
@@ -320,6 +408,76 @@ public sealed partial class Gameplay
             {
                 fish?.Transform.SetParent(FishingStringEnd.Transform);
             }
+        }
+    }
+
+    /// <summary>
+    /// The chest is home: its reward's popup opens and the level pauses behind it. Without a popup for the reward
+    /// (a jellyfish caught before its first crossing) nothing would ever close it again, so the level plays on.
+    /// </summary>
+    private void OpenChest()
+    {
+        var popup = chestReward switch
+        {
+            "gold" => PopUpGoldChest,
+            "time" => PopUpTimeChest,
+            "empty" => PopUpEmptyChest,
+            _ => null,
+        };
+        if (popup is null)
+        {
+            Log.Write($"No chest popup for the reward \"{chestReward}\"; the level plays on");
+        }
+        ShowPopUpThatClosesItself(popup, nameof(ClosePopupCatched), ClosePopupCatched);
+        medusa.MedusaCaughtEnd();
+        ShowOpenNet();
+        if (popup is not null)
+        {
+            bPause = true;
+        }
+        else
+        {
+            medusa.ChestCaptured();
+        }
+    }
+
+    private void ShowPopUpThatClosesItself(GameObject? popup, string routineName, Func<GameObject, IEnumerator<Wait>> closing)
+    {
+        if (popup is null)
+        {
+            return;
+        }
+        menuManager.ShowPopUpMenu(popup);
+        StartRoutine(routineName, closing(popup));
+    }
+
+    /// <summary>Full length reached on the jellyfish: the chest (or the jellyfish itself) follows the hook home.</summary>
+    public IEnumerator<Wait> MedusaCaught()
+    {
+        yield return Wait.ForSeconds(0.3f);
+        bMoveBack = true;
+        medusa.bCopyPos = true;
+        medusa.CopyPos = FishingStringEnd.Transform;
+        CloseHookOnCreature();
+    }
+
+    /// <summary>Full length reached on the octopus: it follows the hook home.</summary>
+    public IEnumerator<Wait> OctopodCaught()
+    {
+        yield return Wait.ForSeconds(0.3f);
+        bMoveBack = true;
+        oktopod.bCopyPos = true;
+        oktopod.CopyPos = FishingStringEnd.Transform;
+        CloseHookOnCreature();
+    }
+
+    private void CloseHookOnCreature()
+    {
+        FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
+        if (bScaleEnd)
+        {
+            NetOpen?.Enabled = false;
+            NetClosed?.Enabled = true;
         }
     }
 

@@ -2,6 +2,8 @@ using PenguinCove.Audio;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
 using PenguinCove.Rewards;
+using Platform.Animation;
+using Platform.Core;
 using Platform.Scheduling;
 
 namespace PenguinCove.Fishing;
@@ -12,6 +14,11 @@ namespace PenguinCove.Fishing;
 /// </summary>
 public sealed partial class Gameplay
 {
+    /// <summary>Where a chest popup keeps its chest's animator and its penguin's, below the popup's object.</summary>
+    public const string ChestAnimatorPath = "AnimationHolder/Body/CHEST/AnimatorChest";
+
+    public const string ChestPenguinAnimatorPath = "AnimationHolder/Body/PenguinCharacter 1/AnimationHolder";
+
     protected override void Start() => StartRoutine(nameof(LevelStart), LevelStart());
 
     private IEnumerator<Wait> LevelStart()
@@ -55,6 +62,46 @@ public sealed partial class Gameplay
         }
         GameData.SetBrokenItems();
         bFisnigWithNet = bScaleEnd;
+    }
+
+    /// <summary>
+    /// The chest popup's own time: a second after it opens the chest opens on its reward, whose animation pays it;
+    /// five seconds later the popup closes, and play resumes unless another popup is open by then.
+    /// </summary>
+    public IEnumerator<Wait> ClosePopupCatched(GameObject activePopUp)
+    {
+        bPopUpAutoHide = true;
+        yield return Wait.ForSeconds(1f);
+        var chest = activePopUp.Transform.Find(ChestAnimatorPath)?.GameObject.GetComponent<Animator>();
+        chest?.SetTrigger(chestReward == "time" ? "tTime" : chestReward == "gold" ? "tGold" : "tEmpty");
+        yield return Wait.ForSeconds(5f);
+        chest?.SetTrigger("default");
+        activePopUp.Transform.Find(ChestPenguinAnimatorPath)?.GameObject.GetComponent<Animator>()?.SetTrigger("tIdle");
+        yield return Wait.ForSeconds(0.2f);
+        menuManager.ClosePopUpMenu(activePopUp);
+        yield return Wait.ForSeconds(0.8f);
+        ResumeUnlessAPopupIsOpen();
+        medusa.ChestCaptured();
+        bPopUpAutoHide = false;
+    }
+
+    /// <summary>The ink popup shows for five seconds; play resumes unless another popup is open by then.</summary>
+    public IEnumerator<Wait> ClosePopupInk(GameObject activePopUp)
+    {
+        bPopUpAutoHide = true;
+        yield return Wait.ForSeconds(5f);
+        menuManager.ClosePopUpMenu(activePopUp);
+        yield return Wait.ForSeconds(0.8f);
+        ResumeUnlessAPopupIsOpen();
+        bPopUpAutoHide = false;
+    }
+
+    private void ResumeUnlessAPopupIsOpen()
+    {
+        if (MenuManager.activeMenu.Length == 0)
+        {
+            bPause = false;
+        }
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public sealed class HomeScene : Behaviour
     public Text collectible1 = null!;
     public Text unlockedFish = null!;
 
+    /// <summary>The coins an advert can pay, one drawn at random.</summary>
+    private readonly int[] rewardsList = [3, 5, 10, 12, 15, 20, 22, 23, 25];
+
     protected override void Awake()
     {
         Input.MultiTouchEnabled = false;
@@ -63,6 +66,22 @@ public sealed class HomeScene : Behaviour
         GameData.GameType = gameLevel == SceneNames.RodLevel ? GameData.GearRod : GameData.GearNet;
         LevelTransition.Instance?.HideSceneAndLoadNext(gameLevel);
         SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    /// <summary>
+    /// An advert's reward: a random amount of coins, shown at once without a count and stored. The world's
+    /// random source draws it, so a seeded run pays the same.
+    /// </summary>
+    public void RewardUserCoins()
+    {
+        GameData.TotalCoins += rewardsList[Random.Range(0, rewardsList.Length)];
+        Shop.Instance?.txtDispalyStars = txtCoins;
+        string coins = GameData.TotalCoins.ToString();
+        foreach (var text in txtCoins)
+        {
+            text.Value = coins;
+        }
+        GameData.SetStarsToPP();
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,6 @@
 using PenguinCove.Audio;
+using PenguinCove.Fishing;
+using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Scheduling;
 using Platform.Ui;
@@ -52,11 +54,24 @@ public sealed class MenuManager : Behaviour
         bPopUpVisible = false;
     }
 
-    /// <summary>Closes the switched-on popup of that name, in answer to the back key.</summary>
+    /// <summary>
+    /// Closes the switched-on popup of that name, in answer to the back key. The pause and a level's shop close
+    /// through the level's own buttons, so the level resumes or the broken-gear popup returns as it would.
+    /// </summary>
     public void ClosePopUpMenuEsc(string menuName)
     {
         if (menuName == "PopUpBrokenItem" || World.Find(menuName) is not { } menu)
         {
+            return;
+        }
+        if (menuName == "PopUpPause" && Gameplay.Instance is { } level)
+        {
+            level.ButtonPlayClicked();
+            return;
+        }
+        if (menuName == "PopUpShop" && SceneNames.IsFishing(Scenes.ActiveSceneName))
+        {
+            World.MainCamera?.GameObject.SendMessage("ButtonCloseShopClicked", requireReceiver: true);
             return;
         }
         ClosePopUpMenu(menu);

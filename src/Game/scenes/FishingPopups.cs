@@ -1,17 +1,14 @@
 using System.Numerics;
-using PenguinCove.GameState;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Ui;
 
 namespace PenguinCove.Scenes;
 
-/// <summary>The fishing scene's own popups: the end of the level and the broken gear.</summary>
+/// <summary>The fishing scene's own popups: the end of the level.</summary>
 internal static class FishingPopups
 {
     public sealed record EndOfLevel(GameObject Root, Text Title, Text Fish, Text Coins, Text Balance, Button Home, Button Restart, Button Next);
-
-    public sealed record BrokenGear(GameObject Root, Button Home);
 
     /// <summary>
     /// "PopUpLevelCompleted": the trophy, this level's fish and coins, the balance counting up, and home, restart
@@ -32,21 +29,6 @@ internal static class FishingPopups
         var restart = PopupBuilder.AddButton(world, popup, "ButtonRestart", Widgets.Look.RoundOrange, new Vector2(130, 130), icon: UiArt.Restart);
         var next = PopupBuilder.AddButton(world, popup, "ButtonNextLevel", Widgets.Look.Green, new Vector2(400, 130), "Next level", UiArt.Next);
         return new EndOfLevel(popup.Root, popup.Header, fish, coins, balance, home, restart, next);
-    }
-
-    /// <summary>"PopUpBrokenItem": the penguin with the broken gear and what a new one costs.</summary>
-    public static BrokenGear BrokenItem(World world, Transform popUps, Gear gear)
-    {
-        string what = gear.IsNet ? "net" : "fishing rod";
-        string item = gear.IsNet ? "net" : "rod";
-        var popup = PopupBuilder.Build(world, popUps, "PopUpBrokenItem", gear.IsNet ? "Your net broke!" : "Your rod broke!");
-        var penguin = SceneKit.Rect(world, "PenguinBroken", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-300, -6), new Vector2(342, 380));
-        SceneKit.AddImage(penguin, world.Sprites.Get(gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod), raycastTarget: false)
-            .PreserveAspect = true;
-        PopupBuilder.Message(world, popup, $"Every level wears out one {what}, and that was the last one.\n\nA new {item} costs {gear.Price} coins.",
-            new Vector2(170, 0), new Vector2(620, 360));
-        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(130, 130), icon: UiArt.Home);
-        return new BrokenGear(popup.Root, home);
     }
 
     /// <summary>One line of the end popup: an icon, a number and what it counts.</summary>

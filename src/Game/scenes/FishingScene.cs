@@ -70,13 +70,18 @@ internal static class FishingScene
         var entryLeft = Marker(world, "InstPosLeft", new Vector3(-EntryLineX, 0, 0), limits.Transform);
         var entryRight = Marker(world, "InstPosRight", new Vector3(EntryLineX, 0, 0), limits.Transform);
 
+        var creatures = Creatures.Build(world);
         var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
 
         var canvas = Widgets.Canvas(world);
         var hud = Hud.Build(world, canvas.Transform);
+        var pauseButton = ControlPopups.PauseButton(world, canvas.Transform.Find("HUD")!);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var endOfLevel = FishingPopups.LevelCompleted(world, popUps.Transform);
-        var broken = FishingPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
+        var broken = ControlPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
+        var shop = ControlPopups.Shop(world, popUps.Transform);
+        var pause = ControlPopups.Pause(world, popUps.Transform);
+        var caughtPopUps = CreaturePopups.Build(world, popUps.Transform, hud.LevelCoins.Transform.Parent!.Find("Icon")!);
         var menus = canvas.AddComponent<MenuManager>();
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
         Widgets.BlockAll(world, canvas.Transform);
@@ -103,24 +108,47 @@ internal static class FishingScene
             g.Bucket = bucket.Transform;
             g.FishCount = hud.FishCount;
             g.GameCoins = [hud.LevelCoins, endOfLevel.Coins];
-            g.TxtCoins = [hud.Balance, endOfLevel.Balance];
+            g.TxtCoins = [hud.Balance, endOfLevel.Balance, shop.Balance];
             g.menuManager = menus;
             g.PopUpEndGame = endOfLevel.Root;
             g.PopUpBrokenItem = broken.Root;
+            g.PopUpGoldChest = caughtPopUps.GoldChest;
+            g.PopUpTimeChest = caughtPopUps.TimeChest;
+            g.PopUpEmptyChest = caughtPopUps.EmptyChest;
+            g.PopUpOctopusInk = caughtPopUps.OctopusInk;
+            g.medusa = creatures.Medusa;
+            g.oktopod = creatures.Octopus;
+            g.shark = creatures.Shark;
             g.BlockOnOutOfTime = [endOfLevel.Home, endOfLevel.Restart, endOfLevel.Next];
             g.EndGameTitle = endOfLevel.Title;
             g.EndGameFish = endOfLevel.Fish;
+            g.PopUpPause = pause.Root;
+            g.PopUpPauseAnim = pause.Anim;
+            g.PopUpShop = shop.Root;
+            g.ButtonWatchVideo = broken.WatchVideo;
+            g.ButtonWatchVideoShop = shop.WatchVideo;
         });
         cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
         endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
         endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
         endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);
         broken.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+        broken.Shop.OnClick.Add(gameplay.ButtonShopClicked);
+        broken.Buy.OnClick.Add(gameplay.ButtonBuyClicked);
+        Action watchVideo = withNet ? gameplay.WatchVideoForNewNet : gameplay.WatchVideoForNewRod;
+        broken.WatchVideo.OnClick.Add(watchVideo);
+        shop.WatchVideo.OnClick.Add(watchVideo);
+        shop.Close.OnClick.Add(gameplay.ButtonCloseShopClicked);
+        pauseButton.OnClick.Add(gameplay.ButtonPauseClicked);
+        pause.Play.OnClick.Add(gameplay.ButtonPlayClicked);
+        pause.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
+        pause.Home.OnClick.Add(gameplay.ButtonHomeClicked);
     }
 
     /// <summary>
-    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket), with the size each is
-    /// drawn at in reference canvas units, for the splash to have them ready before the first cast.
+    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket, the creatures and the
+    /// popups of their catch), with the size each is drawn at in reference canvas units, for the splash to have
+    /// them ready before the first cast.
     /// </summary>
     public static IEnumerable<(string Picture, Vector2 Size)> FirstCastPictures(World world)
     {
@@ -133,6 +161,14 @@ internal static class FishingScene
         yield return ("net-open", FishingLine.NetOpenSize * FishingLine.ThrownNetScale * CanvasPerWorld);
         yield return ("net-closed", FishingLine.NetClosedSize * CanvasPerWorld);
         yield return ("bucket", world.Sprites.Get("bucket").WorldSize * BucketScale * CanvasPerWorld);
+        foreach (var (picture, scale) in Creatures.Pictures())
+        {
+            yield return (picture, world.Sprites.Get(picture).WorldSize * scale * CanvasPerWorld);
+        }
+        foreach (var picture in CreaturePopups.Pictures())
+        {
+            yield return picture;
+        }
     }
 
     private static Transform Marker(World world, string name, Vector3 position, Transform parent)

@@ -2,6 +2,7 @@ using System.Numerics;
 using PenguinCove.Creatures;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using Platform.Core;
 using Platform.Display;
 using Platform.Rendering;
@@ -68,6 +69,7 @@ internal static class HomeSceneBuilder
             c.InstPosRight = bottomRight.Transform;
             c.schoolTemplates = FishSchoolTemplates.All();
         });
+        cameraObject.AddComponent<GoogleBannerAds>();
         var screen = cameraObject.AddComponent<HomeScene>(h =>
         {
             h.menuManager = menus;

@@ -6,8 +6,9 @@ using Platform.Core;
 namespace PenguinCove.Scenes;
 
 /// <summary>
-/// What lives for the whole run: the sound manager, the shop and the curtain. The intro scene makes them; a run
-/// started straight in another scene gets them from that scene, with its music.
+/// What lives for the whole run: the sound manager, the shop, the curtain, and the advertising controller with
+/// its overlay. The intro scene makes them; a run started straight in another scene gets them from that scene,
+/// with its music.
 /// </summary>
 internal static class PersistentObjects
 {
@@ -25,6 +26,11 @@ internal static class PersistentObjects
         if (!Live.Is(LevelTransition.Instance))
         {
             Curtain.Build(world, scene == SceneNames.Intro ? null : scene);
+        }
+        if (!Live.Is(GoogleAdsController.instance))
+        {
+            AdOverlayBuilder.Build(world);
+            AdsControllerObject.Build(world);
         }
     }
 }

@@ -70,9 +70,10 @@ internal static class PopupBuilder
     }
 
     /// <summary>Adds a button to the row along the panel's foot; the row stays centred as it grows.</summary>
-    public static Button AddButton(World world, Parts popup, string name, Widgets.Look look, Vector2 size, string? label = null, string? icon = null)
+    public static Button AddButton(World world, Parts popup, string name, Widgets.Look look, Vector2 size, string? label = null, string? icon = null,
+        float fontSize = 54f)
     {
-        var button = Widgets.Button(world, name, popup.Buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, size, look, label, icon);
+        var button = Widgets.Button(world, name, popup.Buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, size, look, label, icon, fontSize);
         float total = -ButtonGap;
         foreach (var child in popup.Buttons.Children)
         {

@@ -16,6 +16,9 @@ internal static class UiAnimations
 
     public const float PopupCloseSeconds = 0.25f;
 
+    /// <summary>A popup's state with nothing shown, as the pause on a lost focus plays it.</summary>
+    public const string EmptyState = "MainMenuEmpty";
+
     /// <summary>The seconds the curtain takes to open, shorter than the closing so the new scene shows soon.</summary>
     public const float CurtainOpenSeconds = 0.9f;
 
@@ -45,6 +48,8 @@ internal static class UiAnimations
             .AddEvent(PopupCloseSeconds, nameof(Menu.MenuClosed));
         var controller = new AnimatorController().AddTrigger("tOpen").AddTrigger("tClose");
         controller.AddState(hidden.Name, hidden);
+        // The pose a popup is reset to before it opens afresh over the scene (the pause a lost focus forces).
+        controller.AddState(EmptyState, hidden);
         controller.AddState(open.Name, open);
         controller.AddState(close.Name, close);
         controller.AddTransition(null, open.Name, Condition.If("tOpen"));

@@ -7,6 +7,7 @@ internal static class UiArt
     public const string Ribbon = "ui-popup-ribbon";
     public const string ButtonGreen = "ui-button-green";
     public const string ButtonRoundOrange = "ui-button-round-orange";
+    public const string ButtonRound = "ui-button-round";
     public const string Counter = "ui-counter";
     public const string BalanceCounter = "ui-counter-gold";
     public const string ClockPill = "ui-clock-pill";
@@ -17,6 +18,12 @@ internal static class UiArt
     public const string Home = "icon-home";
     public const string Restart = "icon-restart";
     public const string Next = "icon-next";
+    public const string Pause = "icon-pause";
+    public const string Play = "icon-play";
+    public const string Shop = "icon-shop";
+    public const string Video = "icon-video";
+    public const string Close = "icon-close";
+    public const string ShopCoins = "shop-coins-pile";
     public const string ProgressFrame = "ui-progress-frame";
     public const string ProgressFill = "ui-progress-fill";
     public const string Trophy = "popup-trophy";
@@ -30,4 +37,7 @@ internal static class UiArt
     public const string IntroBadge = "intro-badge";
     public const string CurtainLeft = "curtain-left";
     public const string CurtainRight = "curtain-right";
+    public const string AdFrame = "ad-frame";
+    public const string AdBurst = "ad-burst";
+    public const string AdSparkles = "ad-sparkles";
 }

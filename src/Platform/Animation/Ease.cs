@@ -16,7 +16,8 @@ public enum Ease : byte
 /// <summary>A key: at this time (seconds into the clip) the track has this value.</summary>
 public readonly record struct Key<T>(float Time, T Value, Ease Ease = Ease.Linear);
 
-internal static class Easing
+/// <summary>The easing curves, for code that animates by hand (a pose computed from a time).</summary>
+public static class Easing
 {
     public static float Apply(Ease ease, float t) => ease switch
     {

@@ -93,6 +93,9 @@ public sealed partial class World : IDisposable
     /// <summary>The sound mix the device plays (and headless runs can write to a file).</summary>
     public Audio.IAudioRenderer? Audio { get; set; }
 
+    /// <summary>The advertising service the game's adverts go through; none until the game sets one.</summary>
+    public Advertising.IAdvertisingService? Advertising { get; set; }
+
     /// <summary>What the backend says about its pictures; headless runs have them all at once.</summary>
     public IPictureStatus Pictures { get; set; } = new AlwaysReadyPictures();
 

@@ -26,12 +26,13 @@ public static class CommandLine
         var strict = Flag("--strict", "End the run with exit code 1 at the first error in a component.");
         var audioOut = Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write");
         var fullscreen = Flag("--fullscreen", "Open the window full screen (F11 toggles).");
+        var adsFail = Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).");
         var exportSave = Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write");
         var importSave = Text("--import-save", "FILE", "Check the save in FILE, make it the current save (the old one is kept as a copy) and exit.", "a save file");
 
         var root = new RootCommand($"{programName}: a casual fishing game.")
         {
-            headless, seed, dataDir, scene, seconds, frames, script, strict, audioOut, fullscreen, exportSave, importSave,
+            headless, seed, dataDir, scene, seconds, frames, script, strict, audioOut, fullscreen, adsFail, exportSave, importSave,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -63,6 +64,7 @@ public static class CommandLine
             Strict = result.GetValue(strict),
             AudioOut = result.GetValue(audioOut),
             Fullscreen = result.GetValue(fullscreen),
+            AdsFail = result.GetValue(adsFail),
             ExportSave = result.GetValue(exportSave),
             ImportSave = result.GetValue(importSave),
         };

@@ -14,6 +14,9 @@ public sealed record HostOptions
     public string? AudioOut { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>Every advert fails to load, so the game's answers to a missing advert can be seen.</summary>
+    public bool AdsFail { get; init; }
+
     /// <summary>Write the current save to this file and exit.</summary>
     public string? ExportSave { get; init; }
 

@@ -184,6 +184,7 @@ public class CastTests
     public void After_any_number_of_catches_every_school_in_the_sea_has_fish(string scene, int seed)
     {
         using var fixture = new FishingFixture(scene, seed: seed);
+        fixture.RemoveCreatures();
         for (int cast = 0; cast < 12; cast++)
         {
             var target = fixture.Fishes.GameObject.GetComponentInChildren<FishController>()!.Transform.Position;

@@ -24,6 +24,8 @@ public class TablesTests
     public void Every_school_template_is_its_species_row()
     {
         using var fixture = new FishingFixture(runLevelStart: false);
+        // The sea's controller becomes the instance when it starts, in the first frame.
+        fixture.Step();
         var templates = fixture.Fishes.schoolTemplates;
 
         Assert.Equal(SpeciesTable.SchoolCount, templates.Length);

@@ -16,7 +16,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, code, _, _) = Parse("--headless", "--seed", "7", "--data-dir", "/tmp/d", "--scene", "Gameplay1",
-            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--export-save", "out.json");
+            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--ads-fail", "--export-save", "out.json");
 
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions
@@ -30,6 +30,7 @@ public class CommandLineTests
             ScriptPath = "s.txt",
             Strict = true,
             AudioOut = "a.wav",
+            AdsFail = true,
             ExportSave = "out.json",
         }, options);
     }
@@ -40,7 +41,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--export-save", "--import-save", "--version" })
+        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--ads-fail", "--export-save", "--import-save", "--version" })
         {
             Assert.Contains(name, output);
         }
