@@ -339,7 +339,8 @@ public sealed unsafe class DesktopBackend : IBackend
                 return false;
             }
             // Whole milliseconds, at least one: a zero sleep only yields, and the loop would spin.
-            Thread.Sleep(Math.Clamp((int)Math.Ceiling(left * 1000), 1, FramePacing.PollMilliseconds));
+            int poll = _audio is null ? FramePacing.SilentPollMilliseconds : FramePacing.PollMilliseconds;
+            Thread.Sleep(Math.Clamp((int)Math.Ceiling(left * 1000), 1, poll));
             Raylib.PollInputEvents();
             _input.Collect();
             _audio?.Pump();

@@ -13,22 +13,28 @@ internal readonly record struct FramePace(int StepsPerSecond, double DrawInterva
 /// The rule that keeps a window nobody is using quiet. Minimised (or paused by a script) it draws nothing.
 /// Unfocused, or idle by the game's word, it draws four frames a second for two seconds, enough to see a popup
 /// finish opening, then one every ten seconds, in case the desktop lost what it showed. Otherwise it draws 60
-/// a second. The world steps 12 times a second while quiet, so that timers, routines and the level's rules run
-/// on in real time (one step covers at most 0.1 s of play).
+/// a second. A quiet window that shows steps the world ten times a second, so that timers, routines and the
+/// level's rules run on in real time (one step covers at most 0.1 s of play); a minimised one five times, its
+/// play running at half speed while nobody can see it (the level itself is paused by then).
 /// </summary>
 internal static class FramePacing
 {
     public const int FullRate = 60;
-    public const int QuietSteps = 12;
+    public const int QuietSteps = 10;
+    public const int HiddenSteps = 5;
     public const double SettleSeconds = 2;
     public const double SettleDrawSeconds = 0.25;
     public const double RefreshSeconds = 10;
 
-    /// <summary>While waiting for a quiet step the window still polls input and feeds sound this often.</summary>
+    /// <summary>
+    /// While waiting for a quiet step the window still polls input and feeds the sound device this often: the
+    /// device's two buffers last 43 ms. Without a device only input is polled, half as often.
+    /// </summary>
     public const int PollMilliseconds = 20;
+    public const int SilentPollMilliseconds = 40;
 
     public static FramePace For(bool focused, bool minimised, bool idle, double quietSeconds) =>
-        minimised ? new(QuietSteps, FramePace.Never)
+        minimised ? new(HiddenSteps, FramePace.Never)
         : !focused || idle ? new(QuietSteps, quietSeconds < SettleSeconds ? SettleDrawSeconds : RefreshSeconds)
         : new(FullRate, 0);
 }

@@ -6,13 +6,13 @@ public sealed class FramePacingTests
     // focused, minimised, idle, seconds quiet -> steps a second, seconds between draws
     [InlineData(true, false, false, 0, 60, 0)]
     [InlineData(true, false, false, 100, 60, 0)]
-    [InlineData(false, false, false, 0, 12, 0.25)]
-    [InlineData(false, false, false, 1.9, 12, 0.25)]
-    [InlineData(false, false, false, 2, 12, 10)]
-    [InlineData(true, false, true, 0.5, 12, 0.25)]
-    [InlineData(true, false, true, 30, 12, 10)]
-    [InlineData(true, true, false, 0, 12, double.PositiveInfinity)]
-    [InlineData(false, true, true, 30, 12, double.PositiveInfinity)]
+    [InlineData(false, false, false, 0, 10, 0.25)]
+    [InlineData(false, false, false, 1.9, 10, 0.25)]
+    [InlineData(false, false, false, 2, 10, 10)]
+    [InlineData(true, false, true, 0.5, 10, 0.25)]
+    [InlineData(true, false, true, 30, 10, 10)]
+    [InlineData(true, true, false, 0, 5, double.PositiveInfinity)]
+    [InlineData(false, true, true, 30, 5, double.PositiveInfinity)]
     public void A_window_nobody_uses_steps_on_but_draws_little_or_nothing(bool focused, bool minimised, bool idle, double quietSeconds,
         int steps, double drawInterval)
     {
@@ -21,6 +21,6 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void A_quiet_step_never_covers_more_play_than_one_step_may() =>
+    public void A_quiet_window_that_shows_steps_often_enough_for_play_to_keep_real_time() =>
         Assert.True(1f / FramePacing.QuietSteps <= Platform.Timing.GameTime.MaxFrameSeconds);
 }
