@@ -1,9 +1,12 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Platform.Core;
+using Platform.Desktop.Display;
 using Platform.Desktop.Rendering;
 using Platform.Desktop.Text;
+using Platform.Display;
 using Platform.Hosting;
-using Platform.Input;
 using Platform.Rendering;
 using Raylib_cs;
 
@@ -11,7 +14,8 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// The desktop window through raylib: input into the world at the start of a frame, the render list drawn and
-/// the sound device fed at its end, paced at 60 frames a second.
+/// the sound device fed at its end, paced at 60 frames a second while someone is playing and kept quiet when
+/// nobody is (see <see cref="FramePacing"/>).
 /// </summary>
 public sealed unsafe class DesktopBackend : IBackend
 {
@@ -25,19 +29,26 @@ public sealed unsafe class DesktopBackend : IBackend
     /// </summary>
     public const string FirstFrameMarkerVariable = "PENGUIN_COVE_FIRST_FRAME_MARKER";
 
+    /// <summary>
+    /// Set to 1 to advance every frame by 1/60 s whatever the clock says, so that two runs with one seed show the
+    /// same moments (for screenshots to compare).
+    /// </summary>
+    public const string FixedStepVariable = "PENGUIN_COVE_FIXED_STEP";
+
+    /// <summary>
+    /// Set to 1 to draw the plain way (a clear, the whole backdrop, bilinear sampling), to compare the pixels and
+    /// the picture with what the renderer saves.
+    /// </summary>
+    public const string DrawAllVariable = "PENGUIN_COVE_DRAW_ALL";
+
     private const float LateFrameSeconds = 1.5f / 60f;
 
-    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
-    [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.F12, Key.F12), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-    ];
-
     private readonly HostOptions _options;
-    private readonly bool[] _keyHeld = new bool[Keys.Length];
     private readonly TextRenderer _text = new();
+    private readonly DesktopInput _input = new();
+    private readonly DebugOverlay _overlay = new();
+    private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
+    private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
     private SpriteTextures? _textures;
     private RenderListDrawer? _drawer;
     private AudioOutput? _audio;
@@ -45,20 +56,26 @@ public sealed unsafe class DesktopBackend : IBackend
     private Task<FontPixels?>? _fontTask;
     private Task<FontPixels?>? _boldTask;
     private bool _windowOpen;
-    private bool _firstFrame = true;
-    private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
     private long _frames;
     private long _lateFrames;
     private bool _firstPresented;
     private bool _audioTried;
     private bool _focused = true;
     private bool _minimised;
-    private bool _mouseDown;
     private int _width;
     private int _height;
     private float _dpiScale = 1f;
     private string? _screenshotPath;
     private bool _closeRequested;
+    private bool _drawThisFrame = true;
+    private bool _polledSinceCollect;
+    private long _lastBegin;
+    private long _lastDraw;
+    private long _quietSince;
+    private int _quietKind;
+    private ScreenRect _windowed;
+    private Task<ScreenRect?>? _desktop;
+    private bool _fullscreen;
 
     public DesktopBackend(HostOptions options)
     {
@@ -73,40 +90,94 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public bool CloseRequested => _closeRequested;
 
+    /// <summary>Whether the coming frame is drawn: not while minimised, a couple a second while quiet.</summary>
+    public bool DrawsFrame => _drawThisFrame || _screenshotPath is not null;
+
     /// <summary>Whether text is drawn yet: the font arrives a few frames after the window opens.</summary>
     internal bool FontReady => _text.HasFont;
 
-    public void Start(World world)
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Start"/> has placed it. Needs no world, so the host can set the
+    /// world up on another thread meanwhile.
+    /// </summary>
+    public void Open()
     {
-        _world = world;
-        _textures = new SpriteTextures(world.Log);
-        _drawer = new RenderListDrawer(_textures, _text);
-
-
+        if (_windowOpen)
+        {
+            return;
+        }
         LimitSoftwareRendererThreads();
+        KeepLargeAllocationsApart();
+        _desktop = Task.Run(WorkAreas.Desktop);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new BackendStartException("the window or its OpenGL 3.3 context could not be created; run with --headless, or check the graphics driver", ExitCodes.NoDisplay);
         }
         _windowOpen = true;
+        // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramePacing.FullRate);
+    }
+
+    public void Start(World world)
+    {
+        _world = world;
+        _textures = new SpriteTextures(world.Log);
+        _drawer = new RenderListDrawer(_textures, _text) { DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) == "1" };
+        Open();
+        Place(world);
         // The picture check and the font rasteriser work while the first frames show; started before the window,
         // they slowed its opening down more than they gained.
         _textures.StartCheck(world.Sprites.All);
         _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
-        // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
-        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        if (_options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         world.Pictures = _textures;
         UpdateScreen(world, force: true);
+        _lastBegin = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Sizes and places the window as remembered, or to fit its screen, then shows it.</summary>
+    private void Place(World world)
+    {
+        var areas = WorkAreas.All(_desktop?.GetAwaiter().GetResult());
+        var remembered = WindowPlacement.Remembered(world.Settings);
+        var window = remembered is ScreenRect saved ? WindowPlacement.Restore(saved, areas) : WindowPlacement.First(areas[0]);
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, window.Width), Math.Min(WindowPlacement.MinHeight, window.Height));
+        Raylib.SetWindowSize(window.Width, window.Height);
+        Raylib.SetWindowPosition(window.X, window.Y);
+        WindowPlacement.Remember(world.Settings, window);
+        _windowed = window;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_options.Fullscreen || world.Settings.GetBool(WindowPlacement.FullscreenKey, false))
+        {
+            ToggleFullscreen(world);
+        }
+    }
+
+    private void ToggleFullscreen(World world)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        world.Settings.SetBool(WindowPlacement.FullscreenKey, _fullscreen);
+    }
+
+    /// <summary>Keeps the windowed size and place in the settings; a full-screen window leaves them as they were.</summary>
+    private void RememberWindow(World world)
+    {
+        if (_fullscreen || _minimised)
+        {
+            return;
+        }
+        var p = Raylib.GetWindowPosition();
+        var now = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (now != _windowed)
+        {
+            _windowed = now;
+            WindowPlacement.Remember(world.Settings, now);
+        }
     }
 
     /// <summary>Threads Mesa's software renderer (llvmpipe) draws with, unless the user chose a number.</summary>
@@ -135,6 +206,31 @@ public sealed unsafe class DesktopBackend : IBackend
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallocOption(int option, int value);
+
+    private const int MallocMmapThreshold = -3;
+    private const int LargeAllocationBytes = 128 * 1024;
+
+    // glibc raises its threshold for serving allocations from the heap each time a large block is freed, so the
+    // texture copies, rasters and shader compiles of the first seconds end up in a heap that never shrinks again
+    // (measured: 13 MiB of the peak). A fixed threshold keeps large blocks mapped on their own and given back.
+    private static void KeepLargeAllocationsApart()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            MallocOption(MallocMmapThreshold, LargeAllocationBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator has its own rules.
+        }
+    }
+
     public float BeginFrame(World world)
     {
         if (!_windowOpen)
@@ -142,36 +238,98 @@ public sealed unsafe class DesktopBackend : IBackend
             return HeadlessBackend.FrameSeconds;
         }
         _textures?.ThrowIfBroken();
+        bool minimised = world.App.Paused || _minimised;
+        // The settling frames start afresh whenever the reason to be quiet changes (a minimised window that comes
+        // back unfocused shows its popup finishing too).
+        int quietKind = minimised ? 1 : !world.App.Focused || world.App.Idle ? 2 : 0;
+        if (quietKind != _quietKind)
+        {
+            _quietKind = quietKind;
+            _quietSince = Stopwatch.GetTimestamp();
+        }
+        double quietSeconds = Stopwatch.GetElapsedTime(_quietSince).TotalSeconds;
+        var pace = FramePacing.For(world.App.Focused, minimised, world.App.Idle, quietSeconds);
+        if (!_polledSinceCollect)
+        {
+            // The last frame was not drawn, so raylib's frame end did not poll the window's events.
+            Raylib.PollInputEvents();
+        }
+        _input.Collect();
+        _polledSinceCollect = false;
+        bool woken = pace.Quiet && WaitForStep(pace);
+
         if (Raylib.WindowShouldClose())
         {
             _closeRequested = true;
         }
         UpdateScreen(world, force: false);
-
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
             world.QueueFocus(focused);
         }
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
+        bool iconified = Raylib.IsWindowMinimized();
+        if (iconified != _minimised)
         {
-            _minimised = minimised;
-            world.QueuePause(minimised);
+            _minimised = iconified;
+            world.QueuePause(iconified);
+        }
+        RememberWindow(world);
+
+        var shortcuts = _input.Shortcuts;
+        _input.Apply(world.Input);
+        if ((shortcuts & WindowShortcut.ToggleFullscreen) != 0)
+        {
+            ToggleFullscreen(world);
+        }
+        if ((shortcuts & WindowShortcut.Screenshot) != 0)
+        {
+            RequestScreenshot(ScreenshotPath(_options.DataDir ?? ".", DateTime.Now));
+        }
+        if ((shortcuts & WindowShortcut.ToggleOverlay) != 0)
+        {
+            _overlay.Shown = !_overlay.Shown;
         }
 
-        ReadKeys(world.Input);
-        ReadPointer(world.Input);
-
-        float dt = _firstFrame ? HeadlessBackend.FrameSeconds : Raylib.GetFrameTime();
-        _firstFrame = false;
+        long now = Stopwatch.GetTimestamp();
+        float dt = _frames == 0 || _fixedStep ? HeadlessBackend.FrameSeconds : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
+        _lastBegin = now;
+        _drawThisFrame = !pace.Quiet || woken || Stopwatch.GetElapsedTime(_lastDraw, now).TotalSeconds >= pace.DrawIntervalSeconds;
         _frames++;
-        if (dt > LateFrameSeconds)
+        if (!pace.Quiet && dt > LateFrameSeconds)
         {
             _lateFrames++;
         }
+        _overlay.Frame(now, pace, _drawThisFrame);
         return dt;
+    }
+
+    /// <summary>
+    /// Sleeps until the next quiet step is due, polling input and feeding the sound device meanwhile. Returns
+    /// early, and true, when the player does something or the window changes: that frame is drawn at once.
+    /// </summary>
+    private bool WaitForStep(FramePace pace)
+    {
+        double interval = 1.0 / pace.StepsPerSecond;
+        while (true)
+        {
+            double left = interval - Stopwatch.GetElapsedTime(_lastBegin).TotalSeconds;
+            if (left <= 0)
+            {
+                return false;
+            }
+            // Whole milliseconds, at least one: a zero sleep only yields, and the loop would spin.
+            Thread.Sleep(Math.Clamp((int)Math.Ceiling(left * 1000), 1, FramePacing.PollMilliseconds));
+            Raylib.PollInputEvents();
+            _input.Collect();
+            _audio?.Pump();
+            if (_input.Activity || Raylib.WindowShouldClose() || Raylib.IsWindowFocused() != _focused || Raylib.IsWindowMinimized() != _minimised
+                || Raylib.GetScreenWidth() != _width || Raylib.GetScreenHeight() != _height)
+            {
+                return true;
+            }
+        }
     }
 
     private void UpdateScreen(World world, bool force)
@@ -191,77 +349,8 @@ public sealed unsafe class DesktopBackend : IBackend
         }
     }
 
-    private void ReadKeys(InputState input)
-    {
-        // The queue keeps taps that go down and up between two polls; IsKeyPressed would miss them.
-        int code;
-        while ((code = Raylib.GetKeyPressed()) != 0)
-        {
-            int slot = KeySlot((KeyboardKey)code);
-            if (slot < 0)
-            {
-                continue;
-            }
-            var key = Keys[slot].Key;
-            input.PressKey(key);
-            _keyHeld[slot] = true;
-            if (key == Key.F11)
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            else if (key == Key.F12)
-            {
-                RequestScreenshot(ScreenshotPath(_options.DataDir ?? ".", DateTime.Now));
-            }
-        }
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            if (_keyHeld[i] && !Raylib.IsKeyDown(Keys[i].Raylib))
-            {
-                _keyHeld[i] = false;
-                input.ReleaseKey(Keys[i].Key);
-            }
-        }
-    }
-
-    internal static int KeySlot(KeyboardKey key)
-    {
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            if (Keys[i].Raylib == key)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    internal static Key MapKey(KeyboardKey key) => KeySlot(key) is int slot and >= 0 ? Keys[slot].Key : Key.None;
-
     internal static string ScreenshotPath(string dataDir, DateTime now) =>
         Path.Combine(dataDir, "screenshot-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
-
-    private void ReadPointer(InputState input)
-    {
-        var position = Raylib.GetMousePosition();
-        input.MovePointer(position);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if ((down || Raylib.IsMouseButtonPressed(MouseButton.Left)) && !_mouseDown)
-        {
-            _mouseDown = true;
-            input.PressPointer(position);
-        }
-        if (_mouseDown && !down)
-        {
-            _mouseDown = false;
-            input.ReleasePointer(position);
-        }
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0)
-        {
-            input.Scroll(wheel);
-        }
-    }
 
     public void Present(World world, RenderList list)
     {
@@ -273,11 +362,18 @@ public sealed unsafe class DesktopBackend : IBackend
         InstallFonts();
         _textures.Upload();
         _audio?.Pump();
+        if (!DrawsFrame)
+        {
+            return;
+        }
 
         Raylib.BeginDrawing();
-        var clear = list.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
-        _drawer.Draw(list, _dpiScale);
+        var screen = new Vector2(_width, _height);
+        _drawer.Draw(list, screen, _dpiScale);
+        if (_overlay.Shown && _text.HasFont)
+        {
+            _drawer.Draw(_overlay.Build(list.Stats, screen), screen, _dpiScale, over: true);
+        }
         _textures.EndFrame();
 
         Image shot = default;
@@ -289,6 +385,8 @@ public sealed unsafe class DesktopBackend : IBackend
             shot = Raylib.LoadImageFromScreen();
         }
         Raylib.EndDrawing();
+        _polledSinceCollect = true;
+        _lastDraw = Stopwatch.GetTimestamp();
 
         if (!_firstPresented)
         {
@@ -314,8 +412,6 @@ public sealed unsafe class DesktopBackend : IBackend
             }
         }
     }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     private void InstallFonts()
     {

@@ -1,18 +1,20 @@
 using System.Runtime.InteropServices;
+using System.Xml;
 using Platform.Art;
+using Platform.Desktop.Svg;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Platform.Desktop;
 
-/// <summary>A parsed SVG, kept so that later rasterisations at other scales skip the parse.</summary>
-internal sealed class ParsedPicture(SKSvg svg, SKPicture picture) : IDisposable
+/// <summary>A parsed SVG, recorded as Skia drawing commands, to rasterise at any scale.</summary>
+internal sealed class ParsedPicture(SKPicture picture, SKRect bounds) : IDisposable
 {
     public SKPicture Picture { get; } = picture;
 
-    public SKRect Bounds { get; } = picture.CullRect;
+    /// <summary>The picture's width and height from its origin.</summary>
+    public SKRect Bounds { get; } = bounds;
 
-    public void Dispose() => svg.Dispose();
+    public void Dispose() => Picture.Dispose();
 }
 
 /// <summary>
@@ -42,6 +44,12 @@ internal sealed unsafe class RasterImage : IDisposable
     /// <summary>Every texel fully covered: such a texture can be drawn with blending off.</summary>
     public bool Opaque { get; set; }
 
+    /// <summary>The part of the picture the pixels hold.</summary>
+    public Rendering.PictureRegion Region { get; init; } = Rendering.PictureRegion.Full;
+
+    /// <summary>The largest rectangle of fully covered texels of the first level.</summary>
+    public Rendering.TexelRect OpaqueCore { get; set; }
+
     public byte* Address => _pixels != null ? _pixels : throw new ObjectDisposedException(nameof(RasterImage));
 
     public Span<byte> Pixels => new(Address, Length);
@@ -68,27 +76,23 @@ internal static class SvgRaster
         {
             throw new PictureException(sprite.Name, "it has no SVG source");
         }
-        SKSvg? svg = null;
         try
         {
-            using var stream = sprite.Open();
-            svg = SKSvg.CreateFromStream(stream);
-            var picture = svg.Picture ?? throw new PictureException(sprite.Name, "the SVG draws nothing Skia can read");
-            if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            SvgElement root;
+            using (var stream = sprite.Open())
             {
-                throw new PictureException(sprite.Name, "the SVG has an empty size");
+                root = SvgElement.Read(stream);
             }
-            return new ParsedPicture(svg, picture);
+            var picture = SvgPainter.Paint(root, out var bounds);
+            return new ParsedPicture(picture, bounds);
         }
-        catch (PictureException)
+        catch (SvgFormatException e)
         {
-            svg?.Dispose();
-            throw;
+            throw new PictureException(sprite.Name, e.Message);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (XmlException e)
         {
-            svg?.Dispose();
-            throw new PictureException(sprite.Name, $"the SVG cannot be read ({e.GetType().Name}: {e.Message.TrimEnd('.')})");
+            throw new PictureException(sprite.Name, $"the SVG cannot be read ({e.Message.TrimEnd('.')})");
         }
     }
 
@@ -125,14 +129,34 @@ internal static class SvgRaster
 
     /// <summary>
     /// Draws the picture at a scale. Mip levels are only worth their third more memory and slower sampling when
-    /// the texture will be drawn well below its size; a picture rasterised as drawn needs none.
+    /// the texture will be drawn well below its size; a picture rasterised as drawn needs none. A region other
+    /// than the whole picture is drawn alone, rounded out to whole texels at exactly the scale, so that the part
+    /// of a huge picture that shows can be drawn texel for pixel.
     /// </summary>
-    public static unsafe RasterImage Rasterise(ParsedPicture parsed, float scale, bool mipmaps)
+    public static unsafe RasterImage Rasterise(ParsedPicture parsed, float scale, bool mipmaps, Rendering.PictureRegion region)
     {
         var bounds = parsed.Bounds;
-        int w = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
-        int h = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
-        var image = new RasterImage(w, h, mipmaps ? MipLevels(w, h) : 1);
+        int x0 = 0, y0 = 0, w, h;
+        float fullW = bounds.Width * scale, fullH = bounds.Height * scale;
+        if (region.IsFull)
+        {
+            // A few thousandths over a whole number is float noise, not another texel.
+            w = Math.Clamp((int)MathF.Ceiling(fullW - 1e-3f), 1, MaxSide);
+            h = Math.Clamp((int)MathF.Ceiling(fullH - 1e-3f), 1, MaxSide);
+        }
+        else
+        {
+            x0 = Math.Max(0, (int)MathF.Floor((region.Min.X * fullW) + 1e-3f));
+            y0 = Math.Max(0, (int)MathF.Floor((region.Min.Y * fullH) + 1e-3f));
+            w = Math.Clamp((int)MathF.Ceiling((region.Max.X * fullW) - 1e-3f) - x0, 1, MaxSide);
+            h = Math.Clamp((int)MathF.Ceiling((region.Max.Y * fullH) - 1e-3f) - y0, 1, MaxSide);
+        }
+        var image = new RasterImage(w, h, mipmaps ? MipLevels(w, h) : 1)
+        {
+            Region = region.IsFull
+                ? Rendering.PictureRegion.Full
+                : new(new(x0 / fullW, y0 / fullH), new(MathF.Min(1, (x0 + w) / fullW), MathF.Min(1, (y0 + h) / fullH))),
+        };
         try
         {
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -141,12 +165,23 @@ internal static class SvgRaster
             {
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
-                canvas.Scale(w / bounds.Width, h / bounds.Height);
+                if (region.IsFull)
+                {
+                    // The whole picture fills the whole texture, whatever the rounding of its size.
+                    canvas.Scale(w / bounds.Width, h / bounds.Height);
+                }
+                else
+                {
+                    canvas.Translate(-x0, -y0);
+                    canvas.Scale(scale);
+                }
                 canvas.Translate(-bounds.Left, -bounds.Top);
                 canvas.DrawPicture(parsed.Picture);
                 canvas.Flush();
             }
-            image.Opaque = IsOpaque(image.Pixels[..(w * h * 4)]);
+            var level0 = image.Pixels[..(w * h * 4)];
+            image.Opaque = IsOpaque(level0);
+            image.OpaqueCore = image.Opaque ? new Rendering.TexelRect(0, 0, w, h) : Rendering.OpaqueCore.Find(level0, w, h);
             BuildMips(image.Pixels, w, h, image.Mipmaps);
             return image;
         }
@@ -156,6 +191,9 @@ internal static class SvgRaster
             throw;
         }
     }
+
+    public static RasterImage Rasterise(ParsedPicture parsed, float scale, bool mipmaps) =>
+        Rasterise(parsed, scale, mipmaps, Rendering.PictureRegion.Full);
 
     /// <summary>Whether every alpha byte of RGBA pixels is 255.</summary>
     public static bool IsOpaque(ReadOnlySpan<byte> rgba)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Art;
 using Platform.Core;
+using Platform.Display;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Ui;
@@ -96,6 +97,8 @@ public sealed class WindowTests : IDisposable
         world.Audio = mixer;
         var circle = TestSvg.Add(world.Sprites, "circle", TestSvg.RedCircle);
         var redBlue = TestSvg.Add(world.Sprites, "red-blue", TestSvg.RedBlue);
+        // The size the layout below is measured in, as if the player had left the window so.
+        WindowPlacement.Remember(world.Settings, new ScreenRect(0, 0, 1280, 720));
         using var backend = new DesktopBackend(new HostOptions { DataDir = _dir });
         backend.Start(world);
         Assert.Equal((1280, 720), (world.Screen.Width, world.Screen.Height));
@@ -201,6 +204,12 @@ public sealed class WindowTests : IDisposable
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
+        // The stats of that frame: no backdrop, so a clear and every quad blended or small.
+        Assert.True(list.Stats.Cleared);
+        Assert.True(list.Stats.BlendedPixels > 0);
+
+        DrawsAnOpaqueBackdropInsteadOfTheClearAndLeavesOutWhatIsHidden(world, backend);
+
         // Sound: pushed from the frame thread, or one line says there is no device.
         int silentLines = world.Log.Lines.Count(l => l == "Sound: no audio device; running silent");
         if (silentLines == 0)
@@ -215,6 +224,56 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+
+    private void DrawsAnOpaqueBackdropInsteadOfTheClearAndLeavesOutWhatIsHidden(World world, DesktopBackend backend)
+    {
+        const string Halves = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 640 360\">"
+            + "<rect width=\"320\" height=\"360\" fill=\"#00ff00\"/><rect x=\"320\" width=\"320\" height=\"360\" fill=\"#0000ff\"/></svg>";
+        var backdrop = TestSvg.Add(world.Sprites, "halves", Halves);
+        var list = new RenderList { ClearColor = new Color(1, 0, 1) };
+        Quad(list, new(640, 360), new(1280, 720), new(0.5f, 0.5f), Color.White, backdrop);
+        // A solid rectangle hides its part of the backdrop; the white one half covers it and the backdrop.
+        Quad(list, new(100, 100), new(200, 100), Vector2.Zero, Color.Red);
+        Quad(list, new(250, 120), new(100, 40), Vector2.Zero, new Color(1, 1, 1, 0.5f));
+        for (int frame = 0; frame < 600 && !world.Pictures.IsReady(backdrop); frame++)
+        {
+            backend.BeginFrame(world);
+            backend.Present(world, list);
+        }
+        string shotPath = Path.Combine(_dir, "shots", "backdrop.png");
+        backend.RequestScreenshot(shotPath);
+        backend.BeginFrame(world);
+        backend.Present(world, list);
+
+        using var shot = SKBitmap.Decode(shotPath);
+        float k = shot.Width / 1280f;
+        var failures = new List<string>();
+        foreach (var (what, x, y, colour) in new (string, int, int, (int R, int G, int B))[]
+        {
+            ("backdrop, left half", 50, 50, (0, 255, 0)),
+            ("backdrop, right half", 1200, 700, (0, 0, 255)),
+            ("backdrop's first column", 0, 360, (0, 255, 0)),
+            ("backdrop's last row", 1279, 719, (0, 0, 255)),
+            ("the hiding rectangle", 150, 150, (255, 0, 0)),
+            ("white over the rectangle", 275, 140, (255, 128, 128)),
+            ("white over the backdrop", 325, 140, (128, 255, 128)),
+        })
+        {
+            var p = shot.GetPixel((int)(x * k), (int)(y * k));
+            if (Math.Abs(p.Red - colour.R) > 8 || Math.Abs(p.Green - colour.G) > 8 || Math.Abs(p.Blue - colour.B) > 8)
+            {
+                failures.Add($"{what} at ({x},{y}): expected {colour}, got ({p.Red},{p.Green},{p.Blue})");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        var stats = list.Stats;
+        long screen = stats.ScreenPixels;
+        long hidden = (long)(200 * 100 * k * k);
+        Assert.False(stats.Cleared);
+        Assert.Equal(screen - hidden, stats.OpaquePixels);
+        Assert.Equal(hidden + (long)(100 * 40 * k * k), stats.BlendedPixels);
+    }
 
     /// <summary>Counts what the device asks for and on which thread.</summary>
     private sealed class CountingMixer : Audio.IAudioRenderer

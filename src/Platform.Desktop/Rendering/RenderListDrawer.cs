@@ -9,8 +9,10 @@ namespace Platform.Desktop.Rendering;
 
 /// <summary>
 /// Draws a render list with raylib, all of it premultiplied: sprite textures and the font atlas hold
-/// premultiplied pixels, tints are premultiplied here, and the blend mode is set once for the frame. Large opaque
-/// pictures (the backdrop) are drawn with blending off.
+/// premultiplied pixels, tints are premultiplied here, and the blend mode is set once for the frame. On a software
+/// rasteriser the cost of a frame is the pixels it fills, so a backdrop (a large opaque picture first in the list)
+/// is drawn with blending off, replaces the clear when it covers the screen, and leaves out the rectangles that
+/// opaque pictures above it hide anyway; a picture drawn texel for pixel is sampled with the cheaper point filter.
 /// </summary>
 internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer text)
 {
@@ -20,23 +22,69 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     /// </summary>
     public const float UnblendedMinArea = 256 * 256;
 
+    /// <summary>Hidden rectangles smaller than this (physical pixels) are not worth splitting the backdrop for.</summary>
+    public const float MinHiddenArea = 48 * 48;
+
+    /// <summary>The most pieces the backdrop is cut into.</summary>
+    public const int MaxBackdropPieces = 24;
+
     private readonly List<Ui.Rect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[7];
+    private readonly List<Ui.Rect> _hidden = new();
+    private readonly List<Ui.Rect> _pieces = new();
+    private readonly List<Ui.Rect> _scratch = new();
+    private readonly PixelCounter _counter = new();
     private bool _blendOff;
+    private bool _premultiplied;
+    private Vector2 _screen;
 
-    public void Draw(RenderList list, float dpiScale)
+    /// <summary>Draws everything the list asks for, the plain way: a clear, the whole backdrop, bilinear sampling.</summary>
+    public bool DrawAll { get; init; }
+
+    /// <summary>
+    /// Clears (unless a backdrop covers the screen) and draws the list; counts what it fills. A list drawn over
+    /// the frame (the debug overlay) neither clears nor has a backdrop.
+    /// </summary>
+    public void Draw(RenderList list, Vector2 logicalScreen, float dpiScale, bool over = false)
     {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (ref readonly var cmd in list.Items)
+        _counter.Begin(list.Stats, logicalScreen, dpiScale);
+        _screen = logicalScreen;
+        var items = list.Items;
+        var backdropRect = default(Ui.Rect);
+        int backdrop = DrawAll || over ? -1 : FindBackdrop(items, out backdropRect);
+        var screen = new Ui.Rect(Vector2.Zero, logicalScreen);
+        if (!over && (backdrop < 0 || !Covers(backdropRect, logicalScreen, dpiScale)))
         {
+            var clear = list.ClearColor;
+            Raylib.ClearBackground(new RlColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+            _counter.AddClear();
+        }
+        if (backdrop >= 0)
+        {
+            CutBackdrop(items, backdrop, backdropRect.Intersect(screen), dpiScale);
+        }
+
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
-                    DrawQuad(in cmd, dpiScale);
+                    if (i == backdrop)
+                    {
+                        DrawBackdrop(in cmd, dpiScale);
+                    }
+                    else
+                    {
+                        DrawQuad(in cmd, dpiScale);
+                    }
                     break;
                 case DrawKind.Text:
-                    Blend(true);
-                    text.Draw(in cmd);
+                    if (text.HasFont)
+                    {
+                        Blend(true);
+                        text.Draw(in cmd, _counter);
+                    }
                     break;
                 case DrawKind.PushClip:
                     _clips.Add(cmd.ClipRect);
@@ -51,17 +99,29 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     break;
             }
         }
-        Blend(true);
         if (_clips.Count > 0)
         {
             _clips.Clear();
             Raylib.EndScissorMode();
         }
-        Raylib.EndBlendMode();
+        if (_premultiplied)
+        {
+            Blend(true);
+            Raylib.EndBlendMode();
+            _premultiplied = false;
+        }
+        list.Stats.EndFrame();
     }
 
     private void Blend(bool on)
     {
+        if (!_premultiplied)
+        {
+            // Set at the first thing drawn: a frame that only clears (the very first, before any picture is
+            // ready) then sends the software rasteriser nothing to compile a blend state for.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
         if (_blendOff == !on)
         {
             return;
@@ -96,62 +156,308 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     {
         if (_clips.Count == 0)
         {
+            _counter.SetClip(null);
             Raylib.EndScissorMode();
             return;
         }
         var r = _clips[^1];
         int x = (int)MathF.Floor(r.Min.X), y = (int)MathF.Floor(r.Min.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Max.Y) - y);
+        _counter.SetClip(new Ui.Rect(new Vector2(x, y), new Vector2(w, h)));
         Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static bool Visible(in DrawCommand cmd) =>
+        cmd.Color.A > 0 && cmd.Size.X != 0 && cmd.Size.Y != 0 && (cmd.Fill == FillMethod.None || cmd.FillAmount > 0);
+
+    private static bool Upright(in DrawCommand cmd) => MathF.Abs(cmd.RotationDegrees) < 1e-3f;
+
+    /// <summary>Where an upright quad's visible part (fill fractions min..max) lands on screen.</summary>
+    public static Ui.Rect UprightRect(in DrawCommand cmd, Vector2 min, Vector2 max)
+    {
+        var topLeft = cmd.Position - (cmd.Pivot * cmd.Size);
+        var a = topLeft + (min * cmd.Size);
+        var b = topLeft + (max * cmd.Size);
+        var lo = Vector2.Min(a, b);
+        return new Ui.Rect(lo, Vector2.Max(a, b) - lo);
+    }
+
+    /// <summary>Whether a rectangle holds the centre of every pixel of the screen, as the rasteriser decides.</summary>
+    public static bool Covers(Ui.Rect rect, Vector2 logicalScreen, float dpiScale)
+    {
+        float half = 0.5f / dpiScale;
+        return rect.Min.X <= half && rect.Min.Y <= half && rect.Max.X >= logicalScreen.X - half && rect.Max.Y >= logicalScreen.Y - half;
+    }
+
+    /// <summary>Quad fractions to picture fractions: a flipped quad shows its picture mirrored.</summary>
+    private static PictureRegion ToPicture(in DrawCommand cmd, Vector2 min, Vector2 max) => new(
+        new Vector2(cmd.FlipX ? 1 - max.X : min.X, cmd.FlipY ? 1 - max.Y : min.Y),
+        new Vector2(cmd.FlipX ? 1 - min.X : max.X, cmd.FlipY ? 1 - min.Y : max.Y));
+
+    /// <summary>Picture fractions back to quad fractions (the same mirror).</summary>
+    private static (Vector2 Min, Vector2 Max) ToQuad(in DrawCommand cmd, PictureRegion region)
+    {
+        var q = ToPicture(in cmd, region.Min, region.Max);
+        return (q.Min, q.Max);
+    }
+
+    /// <summary>The part of the picture on screen; a turned quad counts as wholly on screen.</summary>
+    private PictureRegion VisiblePart(in DrawCommand cmd)
+    {
+        if (!Upright(in cmd))
+        {
+            return PictureRegion.Full;
+        }
+        var rect = UprightRect(in cmd, Vector2.Zero, Vector2.One);
+        var on = rect.Intersect(new Ui.Rect(Vector2.Zero, _screen));
+        if (on.Width <= 0 || on.Height <= 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return PictureRegion.Empty;
+        }
+        return ToPicture(in cmd, (on.Min - rect.Min) / rect.Size, (on.Max - rect.Min) / rect.Size);
+    }
+
+    /// <summary>The first command when it is a picture drawn with blending off and upright, outside any clip.</summary>
+    private int FindBackdrop(ReadOnlySpan<DrawCommand> items, out Ui.Rect rect)
+    {
+        rect = default;
+        if (items.Length == 0)
+        {
+            return -1;
+        }
+        ref readonly var cmd = ref items[0];
+        if (cmd.Kind != DrawKind.Quad || cmd.Sprite is null || !Visible(in cmd) || !Upright(in cmd)
+            || !textures.Peek(cmd.Sprite, out var texture)
+            || !CanSkipBlending(texture.Opaque, Premultiply(cmd.Color), cmd.Size, cmd.Fill))
+        {
+            return -1;
+        }
+        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
+        var (held, heldMax) = ToQuad(in cmd, texture.Region);
+        rect = UprightRect(in cmd, Vector2.Max(min, held), Vector2.Min(max, heldMax));
+        return 0;
+    }
+
+    /// <summary>
+    /// Splits the backdrop's visible rectangle into pieces around the opaque cores of the upright, fully opaque
+    /// pictures drawn later outside any clip. Edges are whole physical pixels, so each pixel is filled by exactly
+    /// one piece or by the picture that hides it.
+    /// </summary>
+    private void CutBackdrop(ReadOnlySpan<DrawCommand> items, int backdrop, Ui.Rect visible, float dpiScale)
+    {
+        _hidden.Clear();
+        int depth = 0;
+        for (int i = backdrop + 1; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            depth += cmd.Kind == DrawKind.PushClip ? 1 : cmd.Kind == DrawKind.PopClip ? -1 : 0;
+            if (depth == 0 && cmd.Kind == DrawKind.Quad && HiddenBy(in cmd, dpiScale) is Ui.Rect hidden)
+            {
+                _hidden.Add(hidden);
+            }
+        }
+        _hidden.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        _pieces.Clear();
+        // Only the cut edges need to fall on whole pixels; the outer ones stay where the picture ends.
+        _pieces.Add(visible);
+        foreach (var hole in _hidden)
+        {
+            _scratch.Clear();
+            foreach (var piece in _pieces)
+            {
+                Subtract(piece, hole, _scratch);
+            }
+            if (_scratch.Count > MaxBackdropPieces)
+            {
+                break;
+            }
+            _pieces.Clear();
+            _pieces.AddRange(_scratch);
+        }
+    }
+
+    /// <summary>The rectangle (logical pixels, snapped inward to physical ones) a quad hides completely, if any.</summary>
+    private Ui.Rect? HiddenBy(in DrawCommand cmd, float dpiScale)
+    {
+        if (!Visible(in cmd) || !Upright(in cmd) || cmd.Color.A < 1f || cmd.Fill == FillMethod.Radial360)
+        {
+            return null;
+        }
+        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
+        if (cmd.Sprite is not null)
+        {
+            // Mip levels and bilinear taps reach past the core; one texel of margin covers the taps.
+            if (!textures.Peek(cmd.Sprite, out var texture) || texture.Mips || texture.Core.IsEmpty)
+            {
+                return null;
+            }
+            var size = new Vector2(texture.Texture.Width, texture.Texture.Height);
+            var core = texture.Core;
+            var region = texture.Region;
+            var coreMin = region.Min + (new Vector2(core.X + 1, core.Y + 1) / size * region.Size);
+            var coreMax = region.Min + (new Vector2(core.X + core.Width - 1, core.Y + core.Height - 1) / size * region.Size);
+            (coreMin, coreMax) = ToQuad(in cmd, new PictureRegion(coreMin, coreMax));
+            min = Vector2.Max(min, coreMin);
+            max = Vector2.Min(max, coreMax);
+            if (max.X <= min.X || max.Y <= min.Y)
+            {
+                return null;
+            }
+        }
+        var snapped = SnapInward(UprightRect(in cmd, min, max), dpiScale);
+        return snapped.Width * snapped.Height * dpiScale * dpiScale >= MinHiddenArea ? snapped : null;
+    }
+
+    private static Ui.Rect SnapInward(Ui.Rect r, float dpiScale)
+    {
+        var lo = new Vector2(MathF.Ceiling(r.Min.X * dpiScale), MathF.Ceiling(r.Min.Y * dpiScale)) / dpiScale;
+        var hi = new Vector2(MathF.Floor(r.Max.X * dpiScale), MathF.Floor(r.Max.Y * dpiScale)) / dpiScale;
+        return new Ui.Rect(lo, Vector2.Max(Vector2.Zero, hi - lo));
+    }
+
+    /// <summary>What is left of a rectangle after taking another out: up to four bands, added to the list.</summary>
+    public static void Subtract(Ui.Rect piece, Ui.Rect hole, List<Ui.Rect> into)
+    {
+        var cut = piece.Intersect(hole);
+        if (cut.Width <= 0 || cut.Height <= 0)
+        {
+            into.Add(piece);
+            return;
+        }
+        void Add(float x0, float y0, float x1, float y1)
+        {
+            if (x1 > x0 && y1 > y0)
+            {
+                into.Add(new Ui.Rect(new Vector2(x0, y0), new Vector2(x1 - x0, y1 - y0)));
+            }
+        }
+        // Full-width bands above and below, then the parts left and right of the hole.
+        Add(piece.Min.X, piece.Min.Y, piece.Max.X, cut.Min.Y);
+        Add(piece.Min.X, cut.Max.Y, piece.Max.X, piece.Max.Y);
+        Add(piece.Min.X, cut.Min.Y, cut.Min.X, cut.Max.Y);
+        Add(cut.Max.X, cut.Min.Y, piece.Max.X, cut.Max.Y);
+    }
+
+    private void DrawBackdrop(in DrawCommand cmd, float dpiScale)
+    {
+        if (!textures.TryGet(cmd.Sprite!, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out var texture))
+        {
+            return;
+        }
+        Blend(false);
+        var tint = Premultiply(cmd.Color);
+        var full = UprightRect(in cmd, Vector2.Zero, Vector2.One);
+        foreach (var piece in _pieces)
+        {
+            // The piece back in fractions of the whole quad; the pivot math below keeps it where it was.
+            var min = (piece.Min - full.Min) / full.Size;
+            var max = (piece.Max - full.Min) / full.Size;
+            DrawTexturedPart(in cmd, in texture, min, max, tint, dpiScale);
+            _counter.AddRect(piece.Min, piece.Max, blended: false);
+        }
     }
 
     private void DrawQuad(in DrawCommand cmd, float dpiScale)
     {
-        if (cmd.Color.A <= 0 || cmd.Size.X == 0 || cmd.Size.Y == 0)
-        {
-            return;
-        }
-        if (cmd.Fill != FillMethod.None && cmd.FillAmount <= 0)
+        if (!Visible(in cmd))
         {
             return;
         }
         var tint = Premultiply(cmd.Color);
+        DrawnTexture texture = default;
         bool textured = false;
-        bool opaque = false;
-        Texture2D texture = default;
         if (cmd.Sprite is not null)
         {
-            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, out texture, out opaque))
+            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out texture))
             {
                 return;
             }
             textured = true;
         }
-        Blend(!CanSkipBlending(opaque, tint, cmd.Size, cmd.Fill));
+        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
+        float radians = cmd.RotationDegrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        var a = QuadGeometry.ToScreen(in cmd, min, cos, sin);
+        var b = QuadGeometry.ToScreen(in cmd, new Vector2(max.X, min.Y), cos, sin);
+        var c = QuadGeometry.ToScreen(in cmd, max, cos, sin);
+        var d = QuadGeometry.ToScreen(in cmd, new Vector2(min.X, max.Y), cos, sin);
+        // Wholly off screen (a curtain waiting at the side) it fills nothing; its texture is still noted above.
+        if (_counter.Outside(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))))
+        {
+            return;
+        }
+        bool blended = !CanSkipBlending(textured && texture.Opaque, tint, cmd.Size, cmd.Fill);
+        Blend(blended);
 
         if (cmd.Fill == FillMethod.Radial360)
         {
-            DrawRadial(in cmd, textured ? texture.Id : Rlgl.GetTextureIdDefault(), tint);
+            DrawRadial(in cmd, textured ? texture.Texture.Id : Rlgl.GetTextureIdDefault(), tint);
             return;
         }
-
-        var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
-        var part = max - min;
-        var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X * part.X, cmd.Size.Y * part.Y);
-        // The pivot stays where it is on screen: the origin is measured from the visible part's corner.
-        var origin = new Vector2((cmd.Pivot.X - min.X) * cmd.Size.X, (cmd.Pivot.Y - min.Y) * cmd.Size.Y);
+        _counter.AddQuad(a, b, c, d, blended);
         if (!textured)
         {
+            var part = max - min;
+            var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X * part.X, cmd.Size.Y * part.Y);
+            var origin = new Vector2((cmd.Pivot.X - min.X) * cmd.Size.X, (cmd.Pivot.Y - min.Y) * cmd.Size.Y);
             Raylib.DrawRectanglePro(dest, origin, cmd.RotationDegrees, tint);
             return;
         }
-        float tw = texture.Width, th = texture.Height;
-        // A negative source size mirrors; the visible part is mirrored with it.
-        float sx = cmd.FlipX ? (1 - max.X) * tw : min.X * tw;
-        float sy = cmd.FlipY ? (1 - max.Y) * th : min.Y * th;
-        var source = new Rectangle(sx, sy, (cmd.FlipX ? -1 : 1) * part.X * tw, (cmd.FlipY ? -1 : 1) * part.Y * th);
-        Raylib.DrawTexturePro(texture, source, dest, origin, cmd.RotationDegrees, tint);
+        DrawTexturedPart(in cmd, in texture, min, max, tint, dpiScale);
     }
+
+    /// <summary>
+    /// Draws the part of a textured quad between two fractions of it. The pivot stays where it is on screen: the
+    /// origin is measured from the part's corner.
+    /// </summary>
+    private void DrawTexturedPart(in DrawCommand cmd, in DrawnTexture texture, Vector2 min, Vector2 max, RlColor tint, float dpiScale)
+    {
+        // Only what the texture holds is drawn: a cropped picture's missing part waits for its new texture.
+        var (held, heldMax) = ToQuad(in cmd, texture.Region);
+        min = Vector2.Max(min, held);
+        max = Vector2.Min(max, heldMax);
+        if (max.X <= min.X || max.Y <= min.Y)
+        {
+            return;
+        }
+        var part = max - min;
+        var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X * part.X, cmd.Size.Y * part.Y);
+        var origin = new Vector2((cmd.Pivot.X - min.X) * cmd.Size.X, (cmd.Pivot.Y - min.Y) * cmd.Size.Y);
+        float tw = texture.Texture.Width, th = texture.Texture.Height;
+        // In picture fractions, then in texels of the part the texture holds; a negative size mirrors.
+        var picture = ToPicture(in cmd, min, max);
+        var region = texture.Region;
+        var texels = new Vector2(tw, th) / region.Size;
+        var from = (picture.Min - region.Min) * texels;
+        var span = (picture.Max - picture.Min) * texels;
+        var source = new Rectangle(from.X, from.Y, cmd.FlipX ? -span.X : span.X, cmd.FlipY ? -span.Y : span.Y);
+        bool point = !DrawAll && !texture.Mips && TexelForPixel(in cmd, texels.X, texels.Y, dpiScale);
+        if (point != texture.PointSampled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            textures.SetPointSampling(cmd.Sprite!, point);
+        }
+        Raylib.DrawTexturePro(texture.Texture, source, dest, origin, cmd.RotationDegrees, tint);
+    }
+
+    /// <summary>
+    /// Whether an upright quad maps each texel onto exactly one physical pixel (the sizes are of the whole
+    /// picture in texels): then a bilinear tap lands on a texel centre and returns that texel alone, which point
+    /// sampling gives for a fraction of the work.
+    /// </summary>
+    public static bool TexelForPixel(in DrawCommand cmd, float textureWidth, float textureHeight, float dpiScale)
+    {
+        if (!Upright(in cmd))
+        {
+            return false;
+        }
+        var topLeft = (cmd.Position - (cmd.Pivot * cmd.Size)) * dpiScale;
+        var size = cmd.Size * dpiScale;
+        return Near(MathF.Abs(size.X), textureWidth) && Near(MathF.Abs(size.Y), textureHeight)
+            && Near(topLeft.X, MathF.Round(topLeft.X)) && Near(topLeft.Y, MathF.Round(topLeft.Y));
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
 
     private void DrawRadial(in DrawCommand cmd, uint textureId, RlColor tint)
     {
@@ -174,6 +480,12 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             Vertex(in cmd, _fan[i + 1], cos, sin);
             Vertex(in cmd, _fan[i], cos, sin);
             Vertex(in cmd, _fan[i], cos, sin);
+            Span<Vector2> slice =
+            [
+                QuadGeometry.ToScreen(in cmd, _fan[0], cos, sin), QuadGeometry.ToScreen(in cmd, _fan[i], cos, sin),
+                QuadGeometry.ToScreen(in cmd, _fan[i + 1], cos, sin),
+            ];
+            _counter.AddPolygon(slice, blended: true);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

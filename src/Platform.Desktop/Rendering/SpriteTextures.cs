@@ -30,11 +30,19 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     public const int SettleFrames = 60;
 
     private const int MaxUploadsPerFrame = 6;
+
+    /// <summary>
+    /// Rasterisations at once. Every thread that draws with Skia keeps its own native heap afterwards, so a burst
+    /// spread over all cores cost more memory than time: two keep the first screen's pictures as quick.
+    /// </summary>
+    public const int MaxRasterisers = 2;
     private static readonly long UploadBudgetTicks = Stopwatch.Frequency * 4 / 1000;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<Entry> _drawn = new(128);
     private readonly ConcurrentQueue<Finished> _finished = new();
+    private readonly ConcurrentQueue<Job> _waiting = new();
+    private int _rasterisers;
     private readonly ConcurrentDictionary<string, bool> _parsedFine = new(StringComparer.Ordinal);
     private readonly Log _log;
     private Task? _check;
@@ -51,20 +59,30 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         public Texture2D Texture;
         public bool HasTexture;
         public bool Opaque;
+        public TexelRect Core;
+        public bool PointSampled;
         public float TextureScale;
         public bool TextureMips;
+        public PictureRegion TextureRegion = PictureRegion.Full;
         public float PendingScale;
         public bool PendingMips;
+        public PictureRegion PendingRegion = PictureRegion.Full;
         public int Generation;
         public bool Broken;
         public int SeenFrame;
         public float FrameMax;
         public float FrameMin;
+        public PictureRegion FrameRegion;
         public int SmallFrames;
         public int MinifiedFrames;
     }
 
+    private readonly record struct Job(Entry Entry, int Generation, float Scale, bool Mips, PictureRegion Region);
+
     private readonly record struct Finished(Entry Entry, int Generation, float Scale, bool Mips, RasterImage? Image, Exception? Error);
+
+    /// <summary>A picture's part and size in a frame's draws.</summary>
+    private readonly record struct Need(float Scale, PictureRegion Region);
 
     public SpriteTextures(Log log) => _log = log;
 
@@ -118,40 +136,83 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     /// The texture to draw a sprite with at this size; false when it is not ready yet. Notes the size, so that
     /// <see cref="EndFrame"/> can have the texture made or redone.
     /// </summary>
-    public bool TryGet(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, out Texture2D texture, out bool opaque)
+    public bool TryGet(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, PictureRegion visible, out DrawnTexture texture)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry))
         {
             entry = new Entry(sprite);
             _entries[sprite.Name] = entry;
         }
-        float scale = TargetScale(sprite, drawnWidth, drawnHeight, dpiScale);
+        float scale = TargetScale(sprite, drawnWidth, drawnHeight, dpiScale, visible, out var region);
         if (entry.SeenFrame != _frame)
         {
             entry.SeenFrame = _frame;
             entry.FrameMax = scale;
             entry.FrameMin = scale;
+            entry.FrameRegion = region;
             _drawn.Add(entry);
         }
         else
         {
             entry.FrameMax = MathF.Max(entry.FrameMax, scale);
             entry.FrameMin = MathF.Min(entry.FrameMin, scale);
+            entry.FrameRegion = entry.FrameRegion.Union(region);
         }
-        texture = entry.Texture;
-        opaque = entry.Opaque;
+        texture = Describe(entry);
         return entry.HasTexture;
     }
 
-    /// <summary>The scale a sprite is rasterised at: as drawn in physical pixels, at most 2048 px a side.</summary>
-    public static float TargetScale(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale)
+    /// <summary>The texture a sprite would be drawn with now, without noting a draw.</summary>
+    public bool Peek(Sprite sprite, out DrawnTexture texture)
+    {
+        bool found = _entries.TryGetValue(sprite.Name, out var entry) && entry.HasTexture;
+        texture = found ? Describe(entry!) : default;
+        return found;
+    }
+
+    private static DrawnTexture Describe(Entry entry) =>
+        new(entry.Texture, entry.Opaque, entry.TextureMips, entry.Core, entry.PointSampled, entry.TextureRegion);
+
+    /// <summary>
+    /// Point sampling for a texture drawn texel for pixel, bilinear otherwise. The caller flushes the quads
+    /// drawn so far first: GL samples them with the state in force when the batch goes out.
+    /// </summary>
+    public void SetPointSampling(Sprite sprite, bool point)
+    {
+        if (_entries.TryGetValue(sprite.Name, out var entry) && entry.HasTexture && entry.PointSampled != point)
+        {
+            entry.PointSampled = point;
+            Raylib.SetTextureFilter(entry.Texture, point ? TextureFilter.Point : entry.TextureMips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+    }
+
+    /// <summary>
+    /// The scale a sprite is rasterised at: as drawn in physical pixels. A picture that would then pass 2048 px
+    /// a side is rasterised only where it shows (the region), and at a lower scale if even that part is too big.
+    /// </summary>
+    public static float TargetScale(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, PictureRegion visible, out PictureRegion region)
     {
         float w = MathF.Max(1f, sprite.PixelSize.X), h = MathF.Max(1f, sprite.PixelSize.Y);
         float drawn = MathF.Max(MathF.Abs(drawnWidth) / w, MathF.Abs(drawnHeight) / h) * dpiScale;
         // Below two pixels a side there is nothing to see; the floor keeps Skia's surface sensible.
         float floor = 2f / MathF.Min(w, h);
-        return SvgRaster.ClampScale(MathF.Max(drawn, floor), w, h);
+        float scale = MathF.Max(drawn, floor);
+        if (MathF.Max(w, h) * scale <= SvgRaster.MaxSide || visible.IsFull)
+        {
+            region = PictureRegion.Full;
+            return SvgRaster.ClampScale(scale, w, h);
+        }
+        region = visible;
+        if (visible.IsEmpty)
+        {
+            return SvgRaster.ClampScale(scale, w, h);
+        }
+        var size = visible.Size;
+        return SvgRaster.ClampScale(scale, w * size.X, h * size.Y);
     }
+
+    public static float TargetScale(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale) =>
+        TargetScale(sprite, drawnWidth, drawnHeight, dpiScale, PictureRegion.Full, out _);
 
     /// <summary>Whether a texture at one scale should be redone for another.</summary>
     public static bool NeedsRescale(float current, float target) =>
@@ -202,21 +263,30 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             bool pending = entry.PendingScale > 0;
             float current = pending ? entry.PendingScale : entry.TextureScale;
             bool mips = pending ? entry.PendingMips : entry.TextureMips;
+            var region = pending ? entry.PendingRegion : entry.TextureRegion;
             // A frame that drew the picture much smaller than its largest copy needs mips for the small ones.
             bool spread = entry.FrameMin < entry.FrameMax * MipRatio;
+            var wanted = entry.FrameRegion.IsEmpty ? region : entry.FrameRegion;
             switch (Decide(current, mips, entry.FrameMax, entry.FrameMin, ref entry.SmallFrames, ref entry.MinifiedFrames))
             {
                 case Decision.Make:
-                    Request(entry, entry.FrameMax, spread);
+                    Request(entry, new Need(entry.FrameMax, wanted), spread);
                     break;
                 case Decision.Grow:
-                    Request(entry, entry.FrameMax, mips || spread);
+                    Request(entry, new Need(entry.FrameMax, wanted), mips || spread);
                     break;
                 case Decision.Shrink:
-                    Request(entry, entry.FrameMax, spread);
+                    Request(entry, new Need(entry.FrameMax, wanted), spread);
                     break;
                 case Decision.AddMips:
-                    Request(entry, current, true);
+                    Request(entry, new Need(current, region), true);
+                    break;
+                default:
+                    // A part of the picture now shows that the texture does not hold (or it all fits at last).
+                    if (!region.Contains(entry.FrameRegion) || (wanted.IsFull && !region.IsFull))
+                    {
+                        Request(entry, new Need(current, wanted), mips);
+                    }
                     break;
             }
         }
@@ -224,30 +294,66 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         _frame++;
     }
 
-    private void Request(Entry entry, float scale, bool mips)
+    private void Request(Entry entry, Need need, bool mips)
     {
+        float scale = need.Scale;
+        var region = need.Region;
         entry.PendingScale = scale;
         entry.PendingMips = mips;
+        entry.PendingRegion = region;
         int generation = ++entry.Generation;
         Interlocked.Increment(ref _inFlight);
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        _waiting.Enqueue(new Job(entry, generation, scale, mips, region));
+        if (Interlocked.Increment(ref _rasterisers) <= MaxRasterisers)
         {
-            try
+            ThreadPool.UnsafeQueueUserWorkItem(static self => self.Rasterise(), this, preferLocal: false);
+        }
+        else
+        {
+            Interlocked.Decrement(ref _rasterisers);
+        }
+    }
+
+    /// <summary>One of the few workers: takes jobs until none are left.</summary>
+    private void Rasterise()
+    {
+        while (true)
+        {
+            while (_waiting.TryDequeue(out var job))
             {
-                // The parse is dropped once drawn: a later size costs a new parse (milliseconds), not memory.
-                using var parsed = SvgRaster.Parse(entry.Sprite);
-                _parsedFine.TryAdd(entry.Sprite.Name, true);
-                _finished.Enqueue(new Finished(entry, generation, scale, mips, SvgRaster.Rasterise(parsed, scale, mips), null));
+                Rasterise(job);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            Interlocked.Decrement(ref _rasterisers);
+            // A job queued after the queue looked empty, while this worker still counted, would wait for no one.
+            if (_waiting.IsEmpty)
             {
-                _finished.Enqueue(new Finished(entry, generation, scale, mips, null, e));
+                return;
             }
-            finally
+            if (Interlocked.Increment(ref _rasterisers) > MaxRasterisers)
             {
-                Interlocked.Decrement(ref _inFlight);
+                Interlocked.Decrement(ref _rasterisers);
+                return;
             }
-        }, null);
+        }
+    }
+
+    private void Rasterise(Job job)
+    {
+        try
+        {
+            // The parse is dropped once drawn: a later size costs a new parse (a millisecond), not memory.
+            using var parsed = SvgRaster.Parse(job.Entry.Sprite);
+            _parsedFine.TryAdd(job.Entry.Sprite.Name, true);
+            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, SvgRaster.Rasterise(parsed, job.Scale, job.Mips, job.Region), null));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, null, e));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
     }
 
     /// <summary>Uploads finished images, a few per frame so that no frame stalls, and frees their pixels; main thread.</summary>
@@ -286,8 +392,11 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             entry.Texture = texture;
             entry.HasTexture = true;
             entry.Opaque = image!.Opaque;
+            entry.Core = image.OpaqueCore;
+            entry.PointSampled = false;
             entry.TextureScale = done.Scale;
             entry.TextureMips = done.Mips;
+            entry.TextureRegion = image.Region;
             uploads++;
         }
     }
@@ -315,3 +424,6 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         }
     }
 }
+
+/// <summary>A sprite's texture as the renderer needs to know it.</summary>
+internal readonly record struct DrawnTexture(Texture2D Texture, bool Opaque, bool Mips, TexelRect Core, bool PointSampled, PictureRegion Region);

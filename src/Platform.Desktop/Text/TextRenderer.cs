@@ -40,7 +40,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     public float Advance(int codepoint, bool bold) =>
         bold && _bold is not null ? _bold.Advance(codepoint) * (_regular!.BaseSize / _bold.BaseSize) : _regular!.Advance(codepoint);
 
-    public void Draw(in DrawCommand cmd)
+    public void Draw(in DrawCommand cmd, PixelCounter counter)
     {
         if (_regular is null || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A <= 0)
         {
@@ -60,21 +60,21 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             float lean = glyph.Italic ? ItalicLean * glyph.Size : 0;
             if (glyph.Bold && _bold is not null)
             {
-                DrawGlyph(_bold, glyph.Codepoint, at, glyph.Size, lean, tint);
+                DrawGlyph(_bold, glyph.Codepoint, at, glyph.Size, lean, tint, counter);
             }
             else
             {
-                DrawGlyph(_regular, glyph.Codepoint, at, glyph.Size, lean, tint);
+                DrawGlyph(_regular, glyph.Codepoint, at, glyph.Size, lean, tint, counter);
                 if (glyph.Bold)
                 {
                     BoldWanted = true;
-                    DrawGlyph(_regular, glyph.Codepoint, at + new Vector2(MathF.Max(1f, glyph.Size / 24f), 0), glyph.Size, lean, tint);
+                    DrawGlyph(_regular, glyph.Codepoint, at + new Vector2(MathF.Max(1f, glyph.Size / 24f), 0), glyph.Size, lean, tint, counter);
                 }
             }
         }
     }
 
-    private static unsafe void DrawGlyph(UiFont font, int codepoint, Vector2 at, float size, float lean, RlColor tint)
+    private static unsafe void DrawGlyph(UiFont font, int codepoint, Vector2 at, float size, float lean, RlColor tint, PixelCounter counter)
     {
         var f = font.Font;
         int index = font.GlyphIndex(codepoint);
@@ -108,6 +108,8 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         Rlgl.Vertex2f(x + w + topShift, y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        counter.AddQuad(new Vector2(x + topShift, y), new Vector2(x + bottomShift, y + h), new Vector2(x + w + bottomShift, y + h),
+            new Vector2(x + w + topShift, y), blended: true);
     }
 
     public void Dispose()

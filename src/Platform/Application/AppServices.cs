@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Platform.Application;
 
-/// <summary>Quitting, opening links and the notices the player must see.</summary>
+/// <summary>Quitting, opening links, the notices the player must see, and what the window is doing.</summary>
 public sealed class AppServices(PlayerNotices notices)
 {
     public AppServices()
@@ -12,6 +12,18 @@ public sealed class AppServices(PlayerNotices notices)
 
     /// <summary>What the player must be told (a save set aside, progress that cannot be saved).</summary>
     public PlayerNotices Notices { get; } = notices;
+
+    /// <summary>Whether the window has the focus, as of the last focus event delivered (a script's counts too).</summary>
+    public bool Focused { get; internal set; } = true;
+
+    /// <summary>Whether the application is paused (the window minimised), as of the last pause event delivered.</summary>
+    public bool Paused { get; internal set; }
+
+    /// <summary>
+    /// Set by the game while nothing on screen needs to move (a level paused behind a popup whose animation has
+    /// finished): the window then draws only a few frames a second. Input still wakes it at once.
+    /// </summary>
+    public bool Idle { get; set; }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }

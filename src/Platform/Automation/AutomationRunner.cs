@@ -163,6 +163,8 @@ public sealed class AutomationRunner
             writer.WriteNumber("frame", world.Time.FrameCount);
             writer.WritePropertyName("store");
             world.Store.WriteJson(writer);
+            writer.WritePropertyName("render");
+            world.RenderList.Stats.WriteJson(writer);
             foreach (var (name, write) in world.DumpStates)
             {
                 writer.WritePropertyName(name);

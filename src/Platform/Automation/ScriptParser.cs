@@ -21,7 +21,6 @@ public static class ScriptParser
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();
 
     /// <summary>Reads and parses a script file; every way the file cannot be used is one plain message.</summary>
     public static IReadOnlyList<ScriptCommand> Load(string path)
@@ -143,14 +142,9 @@ public static class ScriptParser
         }
     }
 
-    /// <summary>A key by its name only: enum parsing would also take numbers ("999", "-1") and lists ("Escape,P").</summary>
-    private static Key ParseKey(string name, Func<string, ScriptException> fail)
-    {
-        string? known = Array.Find(KeyNames, n => n.Equals(name, StringComparison.OrdinalIgnoreCase));
-        return known is not null
-            ? Enum.Parse<Key>(known)
-            : throw fail($"unknown key \"{Log.Shorten(name)}\" ({string.Join(", ", KeyNames).ToLowerInvariant()})");
-    }
+    /// <summary>A key by its name only (numbers and lists name none); "1" is the key Digit1.</summary>
+    private static Key ParseKey(string name, Func<string, ScriptException> fail) =>
+        InputNames.TryParseKey(name, out var key) ? key : throw fail($"unknown key \"{Log.Shorten(name)}\" ({InputNames.KeyList().ToLowerInvariant()})");
 
     private static bool OnOff(string word, string yes, string no, Func<string, ScriptException> fail)
     {

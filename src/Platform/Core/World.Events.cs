@@ -23,6 +23,7 @@ public sealed partial class World
         {
             if (isFocus)
             {
+                App.Focused = value;
                 var handlers = _callbacks.FocusHandlers;
                 for (int i = 0, count = handlers.Count; i < count; i++)
                 {
@@ -38,6 +39,7 @@ public sealed partial class World
             }
             else
             {
+                App.Paused = value;
                 var handlers = _callbacks.PauseHandlers;
                 for (int i = 0, count = handlers.Count; i < count; i++)
                 {

@@ -31,6 +31,7 @@ public sealed partial class World : IDisposable
         Store = options.Store ?? new KeyValueStore(null, Log);
         Settings = options.Settings ?? new SettingsFile(null, Log);
         App = new Application.AppServices(Store.Notices);
+        Bindings = new InputBindings(Input, Settings, Log);
         Random = new GameRandom(options.Seed);
         _strict = options.Strict;
         Scheduler = new Scheduler(ReportError);
@@ -48,6 +49,9 @@ public sealed partial class World : IDisposable
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Named actions bound to keys and gamepad buttons, kept in the settings file.</summary>
+    public InputBindings Bindings { get; }
     public GameRandom Random { get; }
     public LocalClock Clock { get; } = new();
     public ScreenInfo Screen { get; } = new();

@@ -147,14 +147,32 @@ public static class EngineHost
             string firstScene = options.Scene ?? game.FirstScene;
             try
             {
-                game.Setup(world, options);
-                if (!world.Scenes.Exists(firstScene))
+                // Opening a window takes longer than setting the game up and building its first scene, and only
+                // the window needs this thread, so the two overlap.
+                var setup = Task.Run(() =>
+                {
+                    game.Setup(world, options);
+                    bool exists = world.Scenes.Exists(firstScene);
+                    if (exists)
+                    {
+                        world.Scenes.Load(firstScene);
+                    }
+                    return exists;
+                });
+                try
+                {
+                    backend.Open();
+                }
+                finally
+                {
+                    ((IAsyncResult)setup).AsyncWaitHandle.WaitOne();
+                }
+                if (!setup.GetAwaiter().GetResult())
                 {
                     error.WriteLine($"{game.Name}: there is no scene \"{Log.Shorten(firstScene)}\" (scenes: {string.Join(", ", world.Scenes.Names)}).");
                     return ExitCodes.BadArguments;
                 }
                 backend.Start(world);
-                world.Scenes.Load(firstScene);
             }
             catch (PictureException e)
             {

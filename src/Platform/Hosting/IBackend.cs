@@ -11,6 +11,14 @@ public interface IBackend : IDisposable
 {
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// Opens the window, still hidden, on the thread that will run the frames. It touches no world: the host sets
+    /// the world up on another thread meanwhile. A backend with nothing slow to open leaves it empty.
+    /// </summary>
+    void Open()
+    {
+    }
+
     /// <summary>Opens the window (or nothing), sets the screen size, and hands the world its picture status.</summary>
     void Start(World world);
 

@@ -3,14 +3,26 @@ using System.Numerics;
 namespace Platform.Input;
 
 /// <summary>
-/// The pointer (the left mouse button is the touch) and the keys, as of this frame. Screen positions are in
-/// pixels from the top-left corner of the window.
+/// The pointer (the left mouse button is the touch), the keys and a gamepad, as of this frame. Screen positions
+/// are in pixels from the top-left corner of the window.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Stick deflections below this are treated as the stick at rest (worn sticks never quite centre).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The stick counts as a pushed direction from this far, and lets go below the lower mark.</summary>
+    public const float StickPress = 0.5f;
+    public const float StickRelease = 0.35f;
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private readonly HashSet<GamepadButton> _buttonsHeld = new();
+    private readonly HashSet<GamepadButton> _buttonsDown = new();
+    private readonly HashSet<GamepadButton> _buttonsUp = new();
+    private readonly List<(GamepadButton Button, bool Down)> _pendingButtons = new();
+    private Vector2 _pendingStick;
     private bool _pointerHeldRaw;
     private bool _pendingDown;
     private bool _pendingUp;
@@ -33,6 +45,18 @@ public sealed class InputState
     public bool GetKey(Key key) => _held.Contains(key);
 
     public bool GetKeyUp(Key key) => _up.Contains(key);
+
+    /// <summary>The left stick after the dead zone, each axis from -1 to 1, x to the right and y up.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>Whether a gamepad is plugged in (the backend says so each frame).</summary>
+    public bool GamepadConnected { get; set; }
+
+    public bool GetButtonDown(GamepadButton button) => _buttonsDown.Contains(button);
+
+    public bool GetButton(GamepadButton button) => _buttonsHeld.Contains(button);
+
+    public bool GetButtonUp(GamepadButton button) => _buttonsUp.Contains(button);
 
     // The backend and the automation feed these between frames; BeginFrame turns them into this frame's edges.
 
@@ -66,6 +90,28 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _pendingKeys.Add((key, false));
 
+    public void PressButton(GamepadButton button) => _pendingButtons.Add((button, true));
+
+    public void ReleaseButton(GamepadButton button) => _pendingButtons.Add((button, false));
+
+    /// <summary>The stick as the device reads it (y up); the dead zone is applied here.</summary>
+    public void MoveLeftStick(Vector2 raw) => _pendingStick = ApplyDeadZone(raw);
+
+    /// <summary>
+    /// Zero inside the dead zone, then rising from zero to full at the rim in the direction pushed, so that a
+    /// slow push starts slowly instead of jumping to a fifth of full speed.
+    /// </summary>
+    public static Vector2 ApplyDeadZone(Vector2 raw)
+    {
+        float length = raw.Length();
+        if (!(length > StickDeadZone))
+        {
+            return Vector2.Zero;
+        }
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return raw / length * scaled;
+    }
+
     /// <summary>Applies what arrived since the last frame. A press and release in one frame both count.</summary>
     internal void BeginFrame()
     {
@@ -84,12 +130,51 @@ public sealed class InputState
         }
         _pendingKeys.Clear();
 
+        _buttonsDown.Clear();
+        _buttonsUp.Clear();
+        foreach (var (button, down) in _pendingButtons)
+        {
+            Apply(button, down);
+        }
+        _pendingButtons.Clear();
+        LeftStick = _pendingStick;
+        StickDirection(GamepadButton.LeftStickRight, LeftStick.X);
+        StickDirection(GamepadButton.LeftStickLeft, -LeftStick.X);
+        StickDirection(GamepadButton.LeftStickUp, LeftStick.Y);
+        StickDirection(GamepadButton.LeftStickDown, -LeftStick.Y);
+
         PointerDown = _pendingDown;
         PointerUp = _pendingUp;
         // A tap that went down and up between two frames is still held for the frame that sees it go down.
         PointerHeld = _pointerHeldRaw || _pendingDown;
         _pendingDown = false;
         _pendingUp = false;
+    }
+
+    private void Apply(GamepadButton button, bool down)
+    {
+        if (down && _buttonsHeld.Add(button))
+        {
+            _buttonsDown.Add(button);
+        }
+        else if (!down && _buttonsHeld.Remove(button))
+        {
+            _buttonsUp.Add(button);
+        }
+    }
+
+    // Two marks apart, so that a stick resting near half way does not chatter between pushed and not.
+    private void StickDirection(GamepadButton direction, float amount)
+    {
+        bool held = _buttonsHeld.Contains(direction);
+        if (!held && amount >= StickPress)
+        {
+            Apply(direction, true);
+        }
+        else if (held && amount < StickRelease)
+        {
+            Apply(direction, false);
+        }
     }
 
     internal void EndFrame() => ScrollDelta = 0;

@@ -12,6 +12,9 @@ public sealed class RenderList
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>What the backend drew of the list last frame.</summary>
+    public RenderStats Stats { get; } = new();
+
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
     public ref DrawCommand this[int index] => ref _items[index];

@@ -163,5 +163,31 @@ public sealed class SettingsFile
         _ => value?.ToString() ?? "",
     };
 
-    private static JsonElement JsonValue<T>(T value) => JsonSerializer.SerializeToElement(value);
+    // Written out by hand: the reflection serializer made its first caller, the window opening, wait some 13 ms.
+    private static JsonElement JsonValue<T>(T value)
+    {
+        var buffer = new ArrayBufferWriter<byte>(32);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            switch (value)
+            {
+                case string s:
+                    writer.WriteStringValue(s);
+                    break;
+                case bool b:
+                    writer.WriteBooleanValue(b);
+                    break;
+                case int i:
+                    writer.WriteNumberValue(i);
+                    break;
+                case float f:
+                    writer.WriteNumberValue(f);
+                    break;
+                default:
+                    throw new ArgumentException($"settings hold text, true or false, and numbers, not {typeof(T).Name}", nameof(value));
+            }
+        }
+        using var document = JsonDocument.Parse(buffer.WrittenMemory);
+        return document.RootElement.Clone();
+    }
 }
