@@ -14,11 +14,17 @@ namespace PenguinCove.Scenes;
 /// The two fishing scenes, "Gameplay1" with the rod and the net scene. From back to front: the sky and sea, the
 /// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the line in a camera
 /// canvas, and the canvas with the heads-up display, the popups and the input blocker. The camera shows 10 world
-/// units high, centred on the origin.
+/// units high, centred on the origin, and draws back in a window too narrow for <see cref="FramedSize"/>.
 /// </summary>
 internal static class FishingScene
 {
     public const float CameraHalfHeight = 5f;
+
+    /// <summary>
+    /// What every window shape shows whole: the fishing area with most of a fish to spare at each side, and from
+    /// the sea floor up past the penguin's hat to room for the heads-up display.
+    /// </summary>
+    public static readonly Vector2 FramedSize = new(16.4f, 2 * CameraHalfHeight);
     public const float WaterLineY = 1.6f;
 
     /// <summary>
@@ -52,14 +58,15 @@ internal static class FishingScene
     {
         // Objects, back to front.
         var cameraObject = new GameObject(world, "Main Camera");
-        cameraObject.AddComponent<Camera>(c =>
+        var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = CameraHalfHeight;
+            c.MinimumVisibleSize = FramedSize;
             c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
         });
         new GameObject(world, "EventSystem").AddComponent<EventSystem>();
 
-        SeaDecor.Build(world);
+        var fills = SeaDecor.Build(world);
         var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
         var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, BucketOrder, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
 
@@ -129,6 +136,7 @@ internal static class FishingScene
             g.ButtonWatchVideoShop = shop.WatchVideo;
         });
         cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
+        SeaDecor.Frame(camera, fills, entryLeft, entryRight);
         endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
         endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
         endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);

@@ -11,7 +11,7 @@ namespace PenguinCove.Scenes;
 internal static class Widgets
 {
     /// <summary>Every text is at least this big, in canvas units: 12 pixels high in a 1280×800 window.</summary>
-    public const float SmallestFont = 17f;
+    public const float SmallestFont = 18f;
 
     public static readonly Color Ink = new(0.1f, 0.22f, 0.38f);
     public static readonly Color Gold = new(1f, 0.84f, 0.25f);
