@@ -61,7 +61,7 @@ internal static class SeaDecor
         var flow = new AnimationClip("Flow", 4f, loop: true);
         flow.LocalPosition("", new Key<Vector3>(0, surface.Transform.LocalPosition),
             new Key<Vector3>(4f, surface.Transform.LocalPosition - new Vector3(SurfaceRepeat, 0, 0)));
-        surface.AddComponent<Animator>(a => a.Controller = Single(flow));
+        surface.AddComponent<Animator>(a => a.Controller = UiAnimations.Single(flow));
 
         float[] bubbleX = [-6.2f, -1.7f, 2.9f, 6.8f, 0.6f];
         for (int i = 0; i < bubbleX.Length; i++)
@@ -73,7 +73,7 @@ internal static class SeaDecor
                 new Key<Vector3>(seconds * 0.5f, new Vector3(bubbleX[i] + 0.25f, -1.4f, 0)),
                 new Key<Vector3>(seconds, new Vector3(bubbleX[i] - 0.1f, WaterLineY() - 0.25f, 0)));
             rise.Alpha("", new Key<float>(0, 0f), new Key<float>(0.6f, 0.9f), new Key<float>(seconds - 0.5f, 0.8f), new Key<float>(seconds, 0f));
-            bubble.AddComponent<Animator>(a => a.Controller = Single(rise));
+            bubble.AddComponent<Animator>(a => a.Controller = UiAnimations.Single(rise));
         }
 
         SceneKit.Picture(world, "Shore", "shore", new Vector3(0, ShoreY, 0), -40);
@@ -99,13 +99,6 @@ internal static class SeaDecor
     {
         var sway = new AnimationClip("Sway", seconds, loop: true);
         sway.LocalRotationZ("", new Key<float>(0, -degrees, Ease.InOutQuad), new Key<float>(seconds / 2, degrees, Ease.InOutQuad), new Key<float>(seconds, -degrees));
-        return Single(sway);
-    }
-
-    private static AnimatorController Single(AnimationClip clip)
-    {
-        var controller = new AnimatorController();
-        controller.AddState(clip.Name, clip);
-        return controller;
+        return UiAnimations.Single(sway);
     }
 }

@@ -28,6 +28,14 @@ internal static class UiAnimations
 
     public static readonly AnimatorController ClockBlink = MakeClockBlink();
 
+    /// <summary>A controller with one state that plays the clip.</summary>
+    public static AnimatorController Single(AnimationClip clip)
+    {
+        var controller = new AnimatorController();
+        controller.AddState(clip.Name, clip);
+        return controller;
+    }
+
     /// <summary>
     /// A popup: its canvas group fades and its "AnimationHolder" springs from small to full size, with
     /// <see cref="Menu.MenuOpened"/> at the end; closing shrinks and fades it, with <see cref="Menu.MenuClosed"/>.

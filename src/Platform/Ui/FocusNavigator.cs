@@ -55,7 +55,7 @@ public sealed class FocusNavigator(World world)
     /// <summary>Whether the focus is shown: a key put it there, and its button can be pressed now.</summary>
     public bool Shown => Showing && _reachable;
 
-    /// <summary>Whether the focus is meant to show, reachable or not (a press waits for it to be reachable).</summary>
+    /// <summary>Whether the focus is meant to show, whether or not a button has it or can be reached now.</summary>
     public bool Showing { get; private set; }
 
     /// <summary>The focused button's picture on screen, in pixels (top-left origin), while it is shown.</summary>
@@ -91,12 +91,12 @@ public sealed class FocusNavigator(World world)
         {
             Focused = null;
         }
-        // A new scope, or a focused button that went away, hands the focus on to the first choice.
+        // A new scope, or a focused button that went away, hands the focus on to the first choice; a scope with no
+        // button yet (an advert before its close button shows) keeps looking.
         bool handedOn = Showing && Focused is null;
         if (handedOn)
         {
             Focused = FirstIn();
-            Showing = Focused is not null;
         }
 
         var bindings = world.Bindings;
@@ -113,7 +113,7 @@ public sealed class FocusNavigator(World world)
             if (!Showing || Focused is null || handedOn)
             {
                 Focused ??= FirstIn();
-                Showing = Focused is not null;
+                Showing = true;
             }
             else
             {
