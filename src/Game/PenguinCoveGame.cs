@@ -49,5 +49,6 @@ public sealed class PenguinCoveGame : IGame
         GoogleAdsController.instance = null;
         SharkScript.ResetToProgramStart();
         MenuFocus.Instance = null;
+        IdleHint.Instance = null;
     }
 }

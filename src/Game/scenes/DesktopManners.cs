@@ -8,7 +8,8 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// What a desktop game owes its player, for the whole run: the keys' and gamepad's focus ring over the menus, in a
-/// canvas of its own above every other.
+/// canvas of its own above every other, and the hint that lets the window go quiet while a paused level shows a
+/// still popup.
 /// </summary>
 internal static class DesktopManners
 {
@@ -20,6 +21,12 @@ internal static class DesktopManners
         if (!Live.Is(MenuFocus.Instance))
         {
             BuildFocus(world);
+        }
+        if (!Live.Is(IdleHint.Instance))
+        {
+            var idle = new GameObject(world, "IdleHint");
+            idle.AddComponent<IdleHint>();
+            world.Scenes.KeepOnLoad(idle);
         }
     }
 
