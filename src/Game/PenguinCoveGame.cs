@@ -50,5 +50,6 @@ public sealed class PenguinCoveGame : IGame
         SharkScript.ResetToProgramStart();
         MenuFocus.Instance = null;
         IdleHint.Instance = null;
+        NoticePresenter.Instance = null;
     }
 }

@@ -8,8 +8,8 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// What a desktop game owes its player, for the whole run: the keys' and gamepad's focus ring over the menus, in a
-/// canvas of its own above every other, and the hint that lets the window go quiet while a paused level shows a
-/// still popup.
+/// canvas of its own above every other, the hint that lets the window go quiet while a paused level shows a still
+/// popup, and the player's notices from the save shown in the message popup.
 /// </summary>
 internal static class DesktopManners
 {
@@ -27,6 +27,12 @@ internal static class DesktopManners
             var idle = new GameObject(world, "IdleHint");
             idle.AddComponent<IdleHint>();
             world.Scenes.KeepOnLoad(idle);
+        }
+        if (!Live.Is(NoticePresenter.Instance))
+        {
+            var notices = new GameObject(world, "PlayerNotices");
+            notices.AddComponent<NoticePresenter>();
+            world.Scenes.KeepOnLoad(notices);
         }
     }
 
