@@ -1,6 +1,6 @@
-using System.Numerics;
 using PenguinCove.Fishing;
 using PenguinCove.Rewards;
+using PenguinCove.Scenes;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Ui;
@@ -11,29 +11,18 @@ namespace PenguinCove.Menus;
 /// The keys' and the gamepad's way through the menus, for the whole run. The focus goes over the buttons of what
 /// is on top: an advert that shows, else the topmost open popup under the scene's "Canvas/PopUps", else the
 /// screen's own buttons. On a level's own screen the arrows aim and the cast keys cast, so there only next and
-/// previous bring the focus to the display's buttons, and the pause key presses its pause button. A gold ring
-/// round the focused button shows it.
+/// previous bring the focus to the display's buttons, and the pause key presses its pause button. The focused
+/// button shows its gold ring.
 /// </summary>
 public sealed class MenuFocus : Behaviour, IUpdate
 {
     public static MenuFocus? Instance;
-
-    /// <summary>The ring is this much taller than the button's picture, so its inner edge clears the picture.</summary>
-    public const float RingHeightRatio = 1 / 0.72f;
 
     /// <summary>The buttons a popup's focus starts on: the way on rather than the way out.</summary>
     private static readonly HashSet<string> FirstChoices = new(StringComparer.Ordinal)
     {
         "ButtonPlay", "ButtonNextLevel", "ButtonClose", "ButtonBuy", "ButtonWatchVideoShop", "ButtonPlayRod", "ButtonCloseAd",
     };
-
-    // The ring's parts, in this component's own canvas above everything else.
-    public Canvas RingCanvas = null!;
-    public RectTransform Ring = null!;
-    public RectTransform LeftCap = null!;
-    public RectTransform Band = null!;
-    public RectTransform RightCap = null!;
-    public Animator RingAnim = null!;
 
     public FocusNavigator Navigator { get; private set; } = null!;
 
@@ -42,6 +31,10 @@ public sealed class MenuFocus : Behaviour, IUpdate
     private Transform? popUps;
     private Button? pauseButton;
     private AdOverlay? ads;
+
+    // The ring on show and the button it belongs to.
+    private Button? ringButton;
+    private GameObject? ring;
 
     protected override void Awake()
     {
@@ -80,7 +73,7 @@ public sealed class MenuFocus : Behaviour, IUpdate
             Navigator.Press(pauseButton);
         }
         bool pressed = Navigator.Step(scope);
-        ShowRing(pressed);
+        ShowRing(Navigator.Shown ? Navigator.Focused : null, pressed);
     }
 
     /// <summary>What the focus goes over now: the advert, the popup on top, or the screen.</summary>
@@ -104,30 +97,34 @@ public sealed class MenuFocus : Behaviour, IUpdate
         return sceneCanvas?.Transform;
     }
 
-    /// <summary>Lays the ring round the focused button's picture, as wide as it with round ends.</summary>
-    private void ShowRing(bool pressed)
+    private void ShowRing(Button? focused, bool pressed)
     {
-        bool shown = Navigator.Shown;
-        Ring.GameObject.SetActive(shown);
-        if (!shown)
+        if (!ReferenceEquals(focused, ringButton))
         {
-            return;
+            if (Live.Is(ring))
+            {
+                ring!.SetActive(false);
+            }
+            ringButton = focused;
+            ring = focused is null ? null : RingOf(focused.Transform);
+            ring?.SetActive(true);
         }
-        var focus = Navigator.FocusRect;
-        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
-        float unitsPerPixel = 1f / RingCanvas.ScaleFactor;
-        var size = focus.Size * unitsPerPixel;
-        float height = size.Y * RingHeightRatio;
-        float width = MathF.Max(height, size.X + (height - size.Y));
-        Ring.AnchoredPosition = new Vector2(focus.Center.X - (screen.X / 2), (screen.Y / 2) - focus.Center.Y) * unitsPerPixel;
-        Ring.SizeDelta = new Vector2(width, height);
-        LeftCap.SizeDelta = new Vector2(height / 2, 0);
-        RightCap.SizeDelta = new Vector2(height / 2, 0);
-        Band.SizeDelta = new Vector2(-height, 0);
-        if (pressed)
+        if (pressed && Live.Is(ring))
         {
-            RingAnim.SetTrigger("tPress");
+            ring!.GetComponent<Animator>()?.SetTrigger("tPress");
         }
+    }
+
+    private static GameObject? RingOf(Transform button)
+    {
+        for (int i = 0; i < button.ChildCount; i++)
+        {
+            if (button.GetChild(i).GameObject.Name == Widgets.FocusRingName)
+            {
+                return button.GetChild(i).GameObject;
+            }
+        }
+        return null;
     }
 
     protected override void OnDestroy()

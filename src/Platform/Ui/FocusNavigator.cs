@@ -58,9 +58,6 @@ public sealed class FocusNavigator(World world)
     /// <summary>Whether the focus is meant to show, whether or not a button has it or can be reached now.</summary>
     public bool Showing { get; private set; }
 
-    /// <summary>The focused button's picture on screen, in pixels (top-left origin), while it is shown.</summary>
-    public Rect FocusRect { get; private set; }
-
     /// <summary>Hides the focus until the next key moves it (the game's own use of the keys, such as aiming).</summary>
     public void Hide() => Showing = false;
 
@@ -121,14 +118,12 @@ public sealed class FocusNavigator(World world)
             }
         }
 
-        var rect = default(Rect);
-        _reachable = Showing && Focused is not null && Reachable(Focused, out rect);
-        FocusRect = rect;
+        _reachable = Showing && Focused is not null && Reachable(Focused);
         return Shown && bindings.Pressed(PressAction) && Focused!.Press();
     }
 
     /// <summary>Presses a button as a click on its middle would: only when the pointer could reach it there.</summary>
-    public bool Press(Button button) => IsCandidate(button, scoped: false) && Reachable(button, out _) && button.Press();
+    public bool Press(Button button) => IsCandidate(button, scoped: false) && Reachable(button) && button.Press();
 
     private bool IsCandidate(Button button, bool scoped = true) =>
         !button.IsDestroyed && button.IsActiveAndEnabled && button.Interactable && CanvasGroup.AllowInteraction(button.GameObject)
@@ -243,14 +238,12 @@ public sealed class FocusNavigator(World world)
     }
 
     /// <summary>Whether a click on the middle of the button's picture would reach the button.</summary>
-    private bool Reachable(Button button, out Rect screen)
+    private bool Reachable(Button button)
     {
-        screen = default;
         if (ScreenRect(button) is not Rect rect)
         {
             return false;
         }
-        screen = rect;
         if (!Live.Is(_events))
         {
             _events = world.FindFirst<EventSystem>();
