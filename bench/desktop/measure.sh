@@ -112,7 +112,8 @@ set -euo pipefail
 for i in \$(seq 1 $runs); do
   # Alternate, so that a slow moment of the machine hits every variant alike.
   "$out/one.sh" bare "$out/$scene-bare.txt" - dotnet "$out/bare/BareWindow.dll" $seconds
-  "$out/one.sh" floor "$out/$scene-floor.txt" - dotnet "$out/bare/BareWindow.dll" $seconds $opaque $blended
+  # The floor draws with the game's two llvmpipe threads (the game sets that itself), so that only the drawing differs.
+  LP_NUM_THREADS=2 "$out/one.sh" floor "$out/$scene-floor.txt" - dotnet "$out/bare/BareWindow.dll" $seconds $opaque $blended
   for v in $variants; do
     "$out/one.sh" \$v "$out/$scene-\$v.txt" "$out/data" \$(cat "$out/\$v.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
   done

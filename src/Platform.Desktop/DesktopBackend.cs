@@ -110,7 +110,7 @@ public sealed unsafe class DesktopBackend : IBackend
         KeepLargeAllocationsApart();
         _desktop = Task.Run(WorkAreas.Desktop);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (HighDpi ? ConfigFlags.HighDpiWindow : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -139,12 +139,31 @@ public sealed unsafe class DesktopBackend : IBackend
         _lastBegin = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>
+    /// Whether raylib is asked for a high-density window. Not on X11, which scales nothing itself: there raylib
+    /// kept drawing at its start-up scale once the window was sized (the picture came out doubled on a 2x
+    /// screen), while a plain window is simply as many pixels as it shows, and the game scales to it.
+    /// </summary>
+    private static bool HighDpi => !OperatingSystem.IsLinux();
+
     /// <summary>Sizes and places the window as remembered, or to fit its screen, then shows it.</summary>
     private void Place(World world)
     {
-        var areas = WorkAreas.All(_desktop?.GetAwaiter().GetResult());
+        var desktop = _desktop?.GetAwaiter().GetResult();
+        var areas = WorkAreas.All(desktop);
+        if (areas.Count == 0)
+        {
+            // No monitor to ask about: the desktop's work area, or the size the window opened at.
+            areas.Add(desktop ?? new ScreenRect(0, 0, DefaultWidth, DefaultHeight));
+        }
         var remembered = WindowPlacement.Remembered(world.Settings);
         var window = remembered is ScreenRect saved ? WindowPlacement.Restore(saved, areas) : WindowPlacement.First(areas[0]);
+        if (HighDpi)
+        {
+            // Monitors come in pixels; a high-density window is sized in units of the desktop's scale.
+            float k = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+            window = window with { Width = (int)(window.Width / k), Height = (int)(window.Height / k) };
+        }
         Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, window.Width), Math.Min(WindowPlacement.MinHeight, window.Height));
         Raylib.SetWindowSize(window.Width, window.Height);
         Raylib.SetWindowPosition(window.X, window.Y);
@@ -335,8 +354,10 @@ public sealed unsafe class DesktopBackend : IBackend
     private void UpdateScreen(World world, bool force)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = Raylib.GetWindowScaleDPI().X;
-        if (scale <= 0)
+        // Pixels of the frame per unit drawn. raylib's own DPI scale stops describing the window once it has
+        // been resized on X11 (it then reports the screen in pixels), so the ratio is what counts.
+        float scale = w > 0 ? Raylib.GetRenderWidth() / (float)w : 1f;
+        if (!(scale > 0))
         {
             scale = 1f;
         }
@@ -382,7 +403,7 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             // Without the flush the last batch of quads would be missing from the picture.
             Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
+            shot = ReadScreen();
         }
         Raylib.EndDrawing();
         _polledSinceCollect = true;
@@ -459,6 +480,16 @@ public sealed unsafe class DesktopBackend : IBackend
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>
+    /// The frame's pixels at the size the frame has. raylib's own screen grab multiplies the size by the
+    /// desktop's scale even for a window that is not high-density, reading past the frame on a 2x screen.
+    /// </summary>
+    private static Image ReadScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        return new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
 
     private static void SaveScreenshot(World world, Image shot, string path)
     {

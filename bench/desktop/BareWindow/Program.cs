@@ -13,7 +13,7 @@ bool drawing = args.Length > 1;
 double opaque = Arg(1, 0), blended = Arg(2, 0);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Bare window");
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(60);
