@@ -18,11 +18,14 @@ public sealed class MenuFocus : Behaviour, IUpdate
 {
     public static MenuFocus? Instance;
 
-    /// <summary>The buttons a popup's focus starts on: the way on rather than the way out.</summary>
-    private static readonly HashSet<string> FirstChoices = new(StringComparer.Ordinal)
-    {
-        "ButtonPlay", "ButtonNextLevel", "ButtonClose", "ButtonBuy", "ButtonWatchVideoShop", "ButtonPlayRod", "ButtonCloseAd",
-    };
+    /// <summary>
+    /// The buttons a popup's focus starts on, best first: the way on rather than the way out, and never one that
+    /// spends coins, so a key pressed once too often costs nothing.
+    /// </summary>
+    private static readonly string[] FirstChoices =
+    [
+        "ButtonPlay", "ButtonNextLevel", "ButtonClose", "ButtonCloseAd", "ButtonWatchVideo", "ButtonWatchVideoShop", "ButtonShop", "ButtonPlayRod",
+    ];
 
     public FocusNavigator Navigator { get; private set; } = null!;
 
@@ -48,7 +51,11 @@ public sealed class MenuFocus : Behaviour, IUpdate
             RightAction = GameBindings.Right,
             UpAction = GameBindings.Up,
             DownAction = GameBindings.Down,
-            FirstChoice = static b => FirstChoices.Contains(b.GameObject.Name),
+            FirstChoice = static b =>
+            {
+                int rank = Array.IndexOf(FirstChoices, b.GameObject.Name);
+                return rank < 0 ? int.MaxValue : rank;
+            },
         };
     }
 

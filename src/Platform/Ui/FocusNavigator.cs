@@ -47,8 +47,11 @@ public sealed class FocusNavigator(World world)
     /// <summary>Whether a new scope shows its first choice at once while the keys are in use.</summary>
     public bool AutoFocus { get; set; } = true;
 
-    /// <summary>The button a scope's focus starts on, where there is one; else the first in reading order.</summary>
-    public Predicate<Button>? FirstChoice { get; set; }
+    /// <summary>
+    /// Where a scope's focus starts: the button ranked lowest, ties in reading order; a rank of
+    /// <see cref="int.MaxValue"/> is no choice, and with none the first button in reading order has it.
+    /// </summary>
+    public Func<Button, int>? FirstChoice { get; set; }
 
     public Button? Focused { get; private set; }
 
@@ -165,17 +168,25 @@ public sealed class FocusNavigator(World world)
     private Button? FirstIn()
     {
         var candidates = Collect();
-        if (FirstChoice is { } first)
+        if (candidates.Count == 0)
         {
+            return null;
+        }
+        var best = candidates[0].Button;
+        if (FirstChoice is { } rank)
+        {
+            int bestRank = int.MaxValue;
             foreach (var c in candidates)
             {
-                if (first(c.Button))
+                int r = rank(c.Button);
+                if (r < bestRank)
                 {
-                    return c.Button;
+                    bestRank = r;
+                    best = c.Button;
                 }
             }
         }
-        return candidates.Count > 0 ? candidates[0].Button : null;
+        return best;
     }
 
     private Button? Cycle(int step)

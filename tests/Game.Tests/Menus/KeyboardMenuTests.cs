@@ -104,9 +104,10 @@ public class KeyboardMenuTests
         Assert.Equal("PopUpBrokenItem", MenuManager.activeMenu);
 
         fixture.PressKey(Key.Tab);
+        Assert.Equal("ButtonWatchVideo", Focused);
+        fixture.PressKey(Key.Right);
         Assert.Equal("ButtonBuy", Focused);
         fixture.PressKey(Key.Left);
-        Assert.Equal("ButtonWatchVideo", Focused);
         fixture.PressKey(Key.Enter);
         var overlay = fixture.World.FindFirst<AdOverlay>()!;
         Assert.True(overlay.IsShowing);

@@ -168,7 +168,7 @@ public class FocusNavigatorTests
     public void A_new_scope_shows_its_first_choice_at_once_only_while_the_keys_are_in_use(bool keysInUse, bool autoFocus, string? focused)
     {
         using var fixture = new Fixture();
-        fixture.Navigator.FirstChoice = b => b.GameObject.Name == "Y";
+        fixture.Navigator.FirstChoice = b => b.GameObject.Name == "Y" ? 0 : int.MaxValue;
         fixture.Navigator.AutoFocus = autoFocus;
         if (keysInUse)
         {
