@@ -2,7 +2,7 @@
 # The window's cost, side by side under one virtual display: start-up, CPU, peak memory and pixels drawn per
 # frame of the game against two floors (a bare raylib window that only clears, and a bare program that draws
 # as many screens of pixels as the game does), then the game's CPU while nobody uses it (unfocused, paused,
-# minimised), and screenshots of the savings compared with plain drawing.
+# a level paused behind its pause popup, minimised), and screenshots of the savings compared with plain drawing.
 #
 # Usage: bench/desktop/measure.sh [runs] [seconds]
 #   BEFORE=REF     also measures the game as of git REF (built from `git archive`), in the same run
@@ -128,17 +128,20 @@ done
 # Quiet: after the first 3 s (and 5 s to settle) the CPU of the next IDLE_SECONDS, as a share of one core.
 cat > "$out/quiet.sh" <<'INNER'
 #!/usr/bin/env bash
-# quiet.sh MODE CMDFILE OUTFILE: MODE is unfocused, paused or minimised (that one needs a window manager).
+# quiet.sh MODE CMDFILE OUTFILE: MODE is unfocused, paused, level (a level paused by its pause button) or
+# minimised (that one needs a window manager).
 set -euo pipefail
 mode=$1; cmd=$(cat "$2"); result=$3; dir=$(dirname "$2"); idle=$IDLE
 data="$dir/data-quiet"; rm -rf "$data"; mkdir -p "$data"
+scene=()
 case $mode in
   unfocused) printf '3 focus lost\n' > "$data/script" ;;
   paused) printf '3 pause on\n' > "$data/script" ;;
+  level) printf '3 tap-object ButtonPause\n' > "$data/script"; scene=(--scene Gameplay1) ;;
   minimised) : > "$data/script"; twm -f "$dir/twmrc" >/dev/null 2>&1 & wm=$! ;;
 esac
 printf '%s quit\n' "$((3 + 5 + idle + 2))" >> "$data/script"
-$cmd --script "$data/script" --data-dir "$data" >/dev/null 2>"$data/log" &
+$cmd "${scene[@]}" --script "$data/script" --data-dir "$data" >/dev/null 2>"$data/log" &
 pid=$!
 sleep 3
 if [ "$mode" = minimised ]; then
@@ -160,7 +163,7 @@ quiet_variants="game-ship"
 [ -z "$before" ] || quiet_variants="before-ship game-ship"
 for v in $quiet_variants; do
   echo "measuring $v while quiet: ${idle} s each"
-  for mode in unfocused paused minimised; do
+  for mode in unfocused paused level minimised; do
     IDLE=$idle xvfb-run -a -s "-screen 0 1280x800x24" "$out/quiet.sh" "$mode" "$out/$v.cmd" "$out/quiet-$v-$mode.txt"
   done
   rm -rf "$out/data"; mkdir -p "$out/data"
@@ -209,10 +212,10 @@ echo "(x bare: first frame / CPU / memory against the bare window; x floor: CPU 
 echo "goals: first frame <= 1.3 x bare for the shipping build; peak memory <= 1.5 x bare"
 echo
 echo "quiet: % of one core over ${idle} s (after 5 s to settle); frames a second in the 5 s after focus returns"
-printf '%-12s %10s %10s %10s %14s\n' "" unfocused paused minimised "back in focus"
+printf '%-12s %10s %10s %13s %10s %14s\n' "" unfocused paused "level paused" minimised "back in focus"
 for v in $quiet_variants; do
-  printf '%-12s %10s %10s %10s %14s\n' "$v" "$(cat "$out/quiet-$v-unfocused.txt")" "$(cat "$out/quiet-$v-paused.txt")" \
-    "$(cat "$out/quiet-$v-minimised.txt")" "$(cat "$out/regain-$v.txt")"
+  printf '%-12s %10s %10s %13s %10s %14s\n' "$v" "$(cat "$out/quiet-$v-unfocused.txt")" "$(cat "$out/quiet-$v-paused.txt")" \
+    "$(cat "$out/quiet-$v-level.txt")" "$(cat "$out/quiet-$v-minimised.txt")" "$(cat "$out/regain-$v.txt")"
 done
 echo "goal: at most 1% of one core while quiet; 60 frames a second back in focus"
 echo

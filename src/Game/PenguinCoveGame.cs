@@ -26,6 +26,7 @@ public sealed class PenguinCoveGame : IGame
     public void Setup(World world, HostOptions options)
     {
         UiModule.Install(world);
+        GameBindings.Define(world.Bindings);
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
         SceneRegistry.RegisterAll(world);
         world.Advertising = LocalAdvertisingService.Attach(world, LocalAdSettings.Read(world.Settings, options.AdsFail, world.Log));
@@ -47,5 +48,8 @@ public sealed class PenguinCoveGame : IGame
         Tutorial.copyPositionTransform = null;
         GoogleAdsController.instance = null;
         SharkScript.ResetToProgramStart();
+        MenuFocus.Instance = null;
+        IdleHint.Instance = null;
+        NoticePresenter.Instance = null;
     }
 }

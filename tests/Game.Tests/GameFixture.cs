@@ -69,6 +69,23 @@ internal class GameFixture : IDisposable
         Step();
     }
 
+    /// <summary>A key down for one frame and up the next, as the script line key does.</summary>
+    public void PressKey(Platform.Input.Key key)
+    {
+        World.Input.PressKey(key);
+        Step();
+        World.Input.ReleaseKey(key);
+        Step();
+    }
+
+    public void PressButton(Platform.Input.GamepadButton button)
+    {
+        World.Input.PressButton(button);
+        Step();
+        World.Input.ReleaseButton(button);
+        Step();
+    }
+
     /// <summary>A tap on the active object of that name, as the script line tap-object does.</summary>
     public void TapObject(string name)
     {

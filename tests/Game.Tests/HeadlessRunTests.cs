@@ -50,6 +50,17 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_script_line_key_Space_casts_at_the_aiming_marker_in_the_middle_of_the_fishing_area()
+    {
+        var (code, output, error) = Run("2.5 dump\n2.5 key Space\n2.6 dump\n2.7 quit\n", "--scene", "Gameplay1", "--seed", "1", "--strict");
+
+        Assert.True(code == 0, error);
+        var dumps = output.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement.GetProperty("Gameplay")).ToArray();
+        Assert.False(dumps[0].GetProperty("bFishing").GetBoolean());
+        Assert.True(dumps[1].GetProperty("bFishing").GetBoolean());
+    }
+
+    [Fact]
     public void A_rod_level_played_from_the_home_screen_to_its_end_leaves_its_results_in_the_saved_file()
     {
         var script = new System.Text.StringBuilder("5 tap-object ButtonPlayRod\n");

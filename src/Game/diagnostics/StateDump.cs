@@ -42,7 +42,7 @@ internal static class StateDump
         w.WriteEndObject();
     }
 
-    /// <summary>Where the run is: the scene, the popup on top, the clock, the curtain and the input blocker.</summary>
+    /// <summary>Where the run is: the scene, the popup on top, the clock, the curtain, the input blocker and the idle hint.</summary>
     private static void WriteFlow(World world, Utf8JsonWriter w)
     {
         w.WriteStartObject();
@@ -52,6 +52,7 @@ internal static class StateDump
         w.WriteString("clock", world.FindFirst<GameTimer>()?.txtTimeLeft.Value);
         w.WriteBoolean("curtainClosing", LevelTransition.Instance?.IsClosing == true);
         w.WriteBoolean("inputBlocked", BlockClicks.Instance?.IsBlocking == true);
+        w.WriteBoolean("idleHint", world.App.Idle);
         w.WriteEndObject();
     }
 

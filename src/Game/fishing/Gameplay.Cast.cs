@@ -25,14 +25,26 @@ public sealed partial class Gameplay
 
     public void Update()
     {
-        if (bFishing || bPause || !Input.PointerDown || IsPointerOverUIObject())
+        if (Input.PointerDown)
         {
-            return;
+            TryCast(Input.PointerPosition);
+        }
+    }
+
+    /// <summary>
+    /// A cast at a screen point, by a tap or by the keys' aiming marker alike: nothing while a cast is out, while
+    /// paused or over the user interface; the shark's jaws while it is open-jawed. True when the line went out.
+    /// </summary>
+    public bool TryCast(Vector2 screenPoint)
+    {
+        if (bFishing || bPause || IsPointerOverUIObject(screenPoint))
+        {
+            return false;
         }
         if (SharkScript.bSharkActive)
         {
             shark?.OpenJaws();
-            return;
+            return false;
         }
         bFishing = true;
         bFishCaught = false;
@@ -42,7 +54,7 @@ public sealed partial class Gameplay
         bMoveBack = false;
 
         var camera = World.MainCamera!;
-        var world = camera.ScreenToWorld(Input.PointerPosition);
+        var world = camera.ScreenToWorld(screenPoint);
         TargetPos = new Vector2(world.X, world.Y);
 
         PenguinAnim.SetBool("bFishing", true);
@@ -51,7 +63,7 @@ public sealed partial class Gameplay
 
         if (CatchCreature())
         {
-            return;
+            return true;
         }
         if (bFisnigWithNet)
         {
@@ -61,6 +73,7 @@ public sealed partial class Gameplay
         {
             StartRoutine(nameof(IspitivanjePecanjaStapom), IspitivanjePecanjaStapom());
         }
+        return true;
     }
 
     /// <summary>
@@ -110,10 +123,12 @@ public sealed partial class Gameplay
     }
 
     /// <summary>Whether any user-interface element lies under the pointer.</summary>
-    public bool IsPointerOverUIObject()
+    public bool IsPointerOverUIObject() => IsPointerOverUIObject(Input.PointerPosition);
+
+    private bool IsPointerOverUIObject(Vector2 screenPoint)
     {
         var events = World.FindFirst<EventSystem>();
-        return events is not null && events.IsPointerOverUi(Input.PointerPosition);
+        return events is not null && events.IsPointerOverUi(screenPoint);
     }
 
     /// <summary>The rod's catch test, one frame late: the single fish nearest the tap.</summary>

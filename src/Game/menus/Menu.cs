@@ -14,6 +14,9 @@ public sealed class Menu : Behaviour
     private Animator? _animtor;
     private CanvasGroup? BlockAll;
 
+    /// <summary>Whether the popup has finished opening and is not closing: nothing of it moves.</summary>
+    internal bool IsOpen { get; private set; }
+
     protected override void Awake()
     {
         _animtor = GetComponent<Animator>();
@@ -28,6 +31,7 @@ public sealed class Menu : Behaviour
 
     public void OpenMenu()
     {
+        IsOpen = false;
         _animtor?.SetTrigger("tOpen");
         _animtor?.ResetTrigger("tClose");
         SetBlocker(true);
@@ -35,13 +39,18 @@ public sealed class Menu : Behaviour
 
     public void CloseMenu()
     {
+        IsOpen = false;
         _animtor?.SetTrigger("tClose");
         _animtor?.ResetTrigger("tOpen");
         SetBlocker(true);
     }
 
     /// <summary>Animation event at the end of the opening.</summary>
-    public void MenuOpened() => SetBlocker(false);
+    public void MenuOpened()
+    {
+        IsOpen = true;
+        SetBlocker(false);
+    }
 
     /// <summary>Animation event at the end of the closing.</summary>
     public void MenuClosed()

@@ -3,6 +3,7 @@ using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
+using Platform.Animation;
 using Platform.Core;
 using Platform.Display;
 using Platform.Rendering;
@@ -14,11 +15,17 @@ namespace PenguinCove.Scenes;
 /// The two fishing scenes, "Gameplay1" with the rod and the net scene. From back to front: the sky and sea, the
 /// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the line in a camera
 /// canvas, and the canvas with the heads-up display, the popups and the input blocker. The camera shows 10 world
-/// units high, centred on the origin.
+/// units high, centred on the origin, and draws back in a window too narrow for <see cref="FramedSize"/>.
 /// </summary>
 internal static class FishingScene
 {
     public const float CameraHalfHeight = 5f;
+
+    /// <summary>
+    /// What every window shape shows whole: the fishing area with most of a fish to spare at each side, and from
+    /// the sea floor up past the penguin's hat to room for the heads-up display.
+    /// </summary>
+    public static readonly Vector2 FramedSize = new(16.4f, 2 * CameraHalfHeight);
     public const float WaterLineY = 1.6f;
 
     /// <summary>
@@ -29,9 +36,13 @@ internal static class FishingScene
     public static readonly Vector3 BucketPlace = new(3.55f, 2.6f, 0);
     public const float BucketScale = 0.6f;
 
-    // Drawing orders of the floe's residents; the fish swim at 10.
+    // Drawing orders of the floe's residents; the fish swim at 10, the creatures up to 25.
     public const int BucketOrder = 18;
     public const int PenguinOrder = 20;
+    public const int AimMarkerOrder = 30;
+
+    /// <summary>The aiming marker's least width in world units, a little more than a fish's.</summary>
+    public const float AimMarkerSmallest = 0.9f;
 
     // The fishing area, and the entry lines off both sides of the screen.
     public static readonly Vector3 AreaTopLeft = new(-7.6f, 0.9f, 0);
@@ -52,14 +63,15 @@ internal static class FishingScene
     {
         // Objects, back to front.
         var cameraObject = new GameObject(world, "Main Camera");
-        cameraObject.AddComponent<Camera>(c =>
+        var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = CameraHalfHeight;
+            c.MinimumVisibleSize = FramedSize;
             c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
         });
         new GameObject(world, "EventSystem").AddComponent<EventSystem>();
 
-        SeaDecor.Build(world);
+        var fills = SeaDecor.Build(world);
         var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
         var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, BucketOrder, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
 
@@ -71,6 +83,7 @@ internal static class FishingScene
         var entryRight = Marker(world, "InstPosRight", new Vector3(EntryLineX, 0, 0), limits.Transform);
 
         var creatures = Creatures.Build(world);
+        var marker = BuildAimMarker(world, Gear.Of(withNet));
         var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
 
         var canvas = Widgets.Canvas(world);
@@ -129,6 +142,14 @@ internal static class FishingScene
             g.ButtonWatchVideoShop = shop.WatchVideo;
         });
         cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
+        SeaDecor.Frame(camera, fills, entryLeft, entryRight);
+        cameraObject.AddComponent<AimMarker>(m =>
+        {
+            m.Level = gameplay;
+            m.LimitTopLeft = topLeft;
+            m.LimitBottomRight = bottomRight;
+            m.Marker = marker;
+        });
         endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
         endOfLevel.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
         endOfLevel.Next.OnClick.Add(gameplay.ButtonNextLevelClicked);
@@ -169,6 +190,26 @@ internal static class FishingScene
         {
             yield return picture;
         }
+    }
+
+    /// <summary>
+    /// The keys' aiming marker: a dashed ring that turns slowly round a beating centre, over the fish and the
+    /// creatures, as wide as the gear's catch where that is wider than a fish.
+    /// </summary>
+    private static GameObject BuildAimMarker(World world, Gear gear)
+    {
+        var marker = new GameObject(world, "AimMarker");
+        float scale = MathF.Max(AimMarkerSmallest, 2 * gear.CatchRadius) / world.Sprites.Get("aim-marker-ring").WorldSize.X;
+        marker.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var ring = SceneKit.Picture(world, "Ring", "aim-marker-ring", Vector3.Zero, AimMarkerOrder, marker.Transform);
+        var turn = new AnimationClip("Turn", 6f, loop: true).LocalRotationZ("", new Key<float>(0, 0), new Key<float>(6f, -360));
+        ring.AddComponent<Animator>(a => a.Controller = UiAnimations.Single(turn));
+        var centre = SceneKit.Picture(world, "Centre", "aim-marker-centre", Vector3.Zero, AimMarkerOrder, marker.Transform);
+        var beat = new AnimationClip("Beat", 0.9f, loop: true).LocalScale("",
+            new Key<Vector3>(0, Vector3.One, Ease.InOutQuad), new Key<Vector3>(0.45f, new Vector3(0.82f, 0.82f, 1), Ease.InOutQuad), new Key<Vector3>(0.9f, Vector3.One));
+        centre.AddComponent<Animator>(a => a.Controller = UiAnimations.Single(beat));
+        marker.SetActive(false);
+        return marker;
     }
 
     private static Transform Marker(World world, string name, Vector3 position, Transform parent)

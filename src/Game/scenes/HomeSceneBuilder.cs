@@ -26,13 +26,14 @@ internal static class HomeSceneBuilder
     {
         // Objects, back to front.
         var cameraObject = new GameObject(world, "Main Camera");
-        cameraObject.AddComponent<Camera>(c =>
+        var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = FishingScene.CameraHalfHeight;
+            c.MinimumVisibleSize = FishingScene.FramedSize;
             c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
         });
         new GameObject(world, "EventSystem").AddComponent<EventSystem>();
-        SeaDecor.Build(world);
+        var fills = SeaDecor.Build(world);
         SceneKit.Picture(world, "Penguin", UiArt.PenguinHome, PenguinPlace, 20, pivot: new Vector2(0.5f, 0.0125f), scale: PenguinRig.Scale);
         var fishes = new GameObject(world, "AllFishes");
         var limits = new GameObject(world, "FishingArea");
@@ -69,6 +70,7 @@ internal static class HomeSceneBuilder
             c.InstPosRight = bottomRight.Transform;
             c.schoolTemplates = FishSchoolTemplates.All();
         });
+        SeaDecor.Frame(camera, fills);
         cameraObject.AddComponent<GoogleBannerAds>();
         var screen = cameraObject.AddComponent<HomeScene>(h =>
         {

@@ -32,5 +32,6 @@ internal static class PersistentObjects
             AdOverlayBuilder.Build(world);
             AdsControllerObject.Build(world);
         }
+        DesktopManners.Ensure(world);
     }
 }

@@ -28,6 +28,32 @@ internal static class UiAnimations
 
     public static readonly AnimatorController ClockBlink = MakeClockBlink();
 
+    public static readonly AnimatorController FocusRing = MakeFocusRing();
+
+    /// <summary>The keys' focus ring breathes while it waits, and gives a little when its button is pressed ("tPress").</summary>
+    private static AnimatorController MakeFocusRing()
+    {
+        var breathe = new AnimationClip("Breathe", 1.1f, loop: true)
+            .LocalScale("", new Key<Vector3>(0, Vector3.One, Ease.InOutQuad), new Key<Vector3>(0.55f, new Vector3(1.04f, 1.04f, 1), Ease.InOutQuad),
+                new Key<Vector3>(1.1f, Vector3.One));
+        var press = new AnimationClip("Press", 0.25f)
+            .LocalScale("", new Key<Vector3>(0, new Vector3(0.92f, 0.92f, 1), Ease.OutBack), new Key<Vector3>(0.25f, Vector3.One));
+        var controller = new AnimatorController().AddTrigger("tPress");
+        controller.AddState(breathe.Name, breathe);
+        controller.AddState(press.Name, press);
+        controller.AddTransition(null, press.Name, Condition.If("tPress"));
+        controller.AddExitTransition(press.Name, breathe.Name);
+        return controller;
+    }
+
+    /// <summary>A controller with one state that plays the clip.</summary>
+    public static AnimatorController Single(AnimationClip clip)
+    {
+        var controller = new AnimatorController();
+        controller.AddState(clip.Name, clip);
+        return controller;
+    }
+
     /// <summary>
     /// A popup: its canvas group fades and its "AnimationHolder" springs from small to full size, with
     /// <see cref="Menu.MenuOpened"/> at the end; closing shrinks and fades it, with <see cref="Menu.MenuClosed"/>.

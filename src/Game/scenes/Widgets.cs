@@ -11,7 +11,7 @@ namespace PenguinCove.Scenes;
 internal static class Widgets
 {
     /// <summary>Every text is at least this big, in canvas units: 12 pixels high in a 1280×800 window.</summary>
-    public const float SmallestFont = 17f;
+    public const float SmallestFont = 18f;
 
     public static readonly Color Ink = new(0.1f, 0.22f, 0.38f);
     public static readonly Color Gold = new(1f, 0.84f, 0.25f);
@@ -70,7 +70,8 @@ internal static class Widgets
         string? label = null, string? icon = null, float fontSize = 54f)
     {
         var go = SceneKit.Rect(world, name, parent, anchor, position, size);
-        SceneKit.AddImage(go, world.Sprites.Get(picture)).PreserveAspect = true;
+        var sprite = world.Sprites.Get(picture);
+        SceneKit.AddImage(go, sprite).PreserveAspect = true;
         if (icon is not null)
         {
             float side = MathF.Min(size.X, size.Y) * (label is null ? 0.62f : 0.56f);
@@ -86,11 +87,51 @@ internal static class Widgets
             var shown = SceneKit.AddText(text, label, fontSize, Color.White);
             shown.Bold = true;
         }
+        // After the icon and label (the level finds a label by its place), before what callers lay over the button.
+        FocusRing(world, go.Transform, Fitted(sprite.PixelSize, size));
         var button = go.AddComponent<Button>(b => b.Colors = ColorBlock.Default with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.75f) });
         go.AddComponent<Animator>(a => a.Controller = UiAnimations.Button);
         go.AddComponent<ButtonControll>();
         return button;
     }
+
+    /// <summary>The keys' focus ring's object under a button.</summary>
+    public const string FocusRingName = "FocusRing";
+
+    // The gap between a button's picture and the ring's inner edge; a picture taller than the last mark (a home
+    // screen badge) takes the ring pictures drawn thinner, so the stroke keeps about its width.
+    private const float FocusGap = 6f;
+    private const float ThinRingFrom = 200f;
+
+    /// <summary>
+    /// The keys' focus ring round a button's picture, switched off until the button has the focus: round ends as
+    /// tall as the ring (one mirrored) and a band between them that stretches to the button's width.
+    /// </summary>
+    private static void FocusRing(World world, Transform button, Vector2 picture)
+    {
+        // In the ring pictures the inner edge of the stroke lies this share of the half height from the middle.
+        bool thin = picture.Y > ThinRingFrom;
+        float inner = thin ? 71.4f / 80f : 59.5f / 80f;
+        float height = (picture.Y + (2 * FocusGap)) / inner;
+        float width = MathF.Max(height, picture.X + (height - picture.Y));
+        var ring = SceneKit.Rect(world, FocusRingName, button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        string cap = thin ? "ui-focus-ring-cap-thin" : "ui-focus-ring-cap";
+        string band = thin ? "ui-focus-ring-band-thin" : "ui-focus-ring-band";
+        SceneKit.AddImage(SceneKit.Rect(world, "LeftCap", ring.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(height / 2, height),
+            new Vector2(0, 0.5f)), world.Sprites.Get(cap), raycastTarget: false);
+        SceneKit.AddImage(SceneKit.Rect(world, "Band", ring.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - height, height)),
+            world.Sprites.Get(band), raycastTarget: false);
+        var right = SceneKit.Rect(world, "RightCap", ring.Transform, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(height / 2, height),
+            new Vector2(0, 0.5f));
+        right.Transform.LocalScale = new Vector3(-1, 1, 1);
+        SceneKit.AddImage(right, world.Sprites.Get(cap), raycastTarget: false);
+        ring.AddComponent<Animator>(a => a.Controller = UiAnimations.FocusRing);
+        ring.SetActive(false);
+    }
+
+    /// <summary>The part of a rectangle a picture of that pixel size fills, kept to its own shape.</summary>
+    private static Vector2 Fitted(Vector2 pixels, Vector2 size) =>
+        size.X / size.Y > pixels.X / pixels.Y ? new Vector2(size.Y * pixels.X / pixels.Y, size.Y) : new Vector2(size.X, size.X * pixels.Y / pixels.X);
 
     private static string PictureOf(Look look) => look == Look.Green ? UiArt.ButtonGreen : UiArt.ButtonRoundOrange;
 

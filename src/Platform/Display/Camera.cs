@@ -5,12 +5,17 @@ namespace Platform.Display;
 
 /// <summary>
 /// An orthographic camera: it shows <see cref="OrthographicSize"/> world units above and below its centre, and as
-/// much on the sides as the window's shape allows. The first enabled camera tagged main is the world's main camera.
+/// much on the sides as the window's shape allows; with a <see cref="MinimumVisibleSize"/> it draws back in a
+/// window too narrow for that, so the size always shows whole. The first enabled camera tagged main is the
+/// world's main camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>Half the visible height, in world units.</summary>
+    /// <summary>Half the visible height, in world units, in a window wide enough for the minimum size.</summary>
     public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>World units, width and height, that stay in view in every window shape; zero for none.</summary>
+    public Vector2 MinimumVisibleSize { get; set; }
 
     public bool IsMain { get; set; } = true;
 
@@ -18,10 +23,20 @@ public sealed class Camera : Behaviour
 
     private ScreenInfo Screen => World.Screen;
 
-    /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
+    /// <summary>Half the height shown in this window: the orthographic size, or more where the minimum needs it.</summary>
+    public float VisibleHalfHeight
+    {
+        get
+        {
+            float aspect = (float)Screen.Width / Screen.Height;
+            return MathF.Max(OrthographicSize, MathF.Max(MinimumVisibleSize.Y / 2f, MinimumVisibleSize.X / 2f / aspect));
+        }
+    }
 
-    public float HalfWidth => OrthographicSize * Screen.Width / Screen.Height;
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => Screen.Height / (2f * VisibleHalfHeight);
+
+    public float HalfWidth => VisibleHalfHeight * Screen.Width / Screen.Height;
 
     /// <summary>Screen pixels (top-left origin, y down) to a world point; z is the camera's plus the depth.</summary>
     public Vector3 ScreenToWorld(Vector2 screen, float depth = 0)

@@ -46,6 +46,9 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => _up.Contains(key);
 
+    /// <summary>Whether any key or gamepad button (a stick direction included) went down this frame.</summary>
+    public bool AnyKeyOrButtonDown => _down.Count > 0 || _buttonsDown.Count > 0;
+
     /// <summary>The left stick after the dead zone, each axis from -1 to 1, x to the right and y up.</summary>
     public Vector2 LeftStick { get; private set; }
 

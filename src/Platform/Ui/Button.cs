@@ -88,12 +88,17 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerDownHandle
         _hovered = false;
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Clicks it without a pointer (a key's press); false when it cannot be clicked now.</summary>
+    public bool Press()
     {
-        if (CanClick)
+        if (!CanClick)
         {
-            OnClick.Invoke();
+            return false;
         }
+        OnClick.Invoke();
+        return true;
     }
 
     public void OnPointerDown(PointerEventData e) => _pressed = true;

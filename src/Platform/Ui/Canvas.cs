@@ -82,10 +82,12 @@ public sealed class Canvas : Behaviour, IUpdate
         var screen = World.Screen;
         float width = screen.Width;
         float height = screen.Height;
-        // A camera canvas keeps the reference height, as the world view keeps its height, so its units stay the
-        // same world size in every window shape; an overlay shrinks to fit the whole reference rectangle.
-        ScaleFactor = CoveredCamera is not null
-            ? height / ReferenceResolution.Y
+        // A camera canvas spans the reference height over the camera's orthographic size, so its units stay the
+        // same world size in every window shape (a camera that draws back to keep its minimum size in view shows
+        // more of them); an overlay shrinks to fit the whole reference rectangle.
+        var covered = CoveredCamera;
+        ScaleFactor = covered is not null
+            ? height / ReferenceResolution.Y * (covered.OrthographicSize / covered.VisibleHalfHeight)
             : MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
         var size = new Vector2(width, height) / ScaleFactor;
         var rect = RectTransform;
@@ -93,10 +95,10 @@ public sealed class Canvas : Behaviour, IUpdate
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = size;
         rect.LocalEulerAngles = Vector3.Zero;
-        if (CoveredCamera is { } camera)
+        if (covered is { } camera)
         {
             var centre = camera.Transform.Position;
-            float scale = 2f * camera.OrthographicSize / size.Y;
+            float scale = 2f * camera.OrthographicSize / ReferenceResolution.Y;
             rect.LocalPosition = new Vector3(centre.X, centre.Y, centre.Z + PlaneDistance);
             rect.LocalScale = new Vector3(scale, scale, 1);
         }

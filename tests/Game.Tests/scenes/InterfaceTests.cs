@@ -1,4 +1,6 @@
+using PenguinCove.Menus;
 using PenguinCove.Scenes;
+using Platform.Rendering;
 using Platform.Ui;
 
 namespace Game.Tests.Scenes;
@@ -20,6 +22,40 @@ public class InterfaceTests
 
         Assert.NotEmpty(texts);
         Assert.All(texts, t => Assert.True(t.FontSize >= Widgets.SmallestFont, $"{t.GameObject.Path} is {t.FontSize}"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_text_drawn_on_the_screen_and_in_each_popup_is_at_least_12_pixels_high_at_1280_by_800(string scene)
+    {
+        using var fixture = new GameFixture(scene, width: 1280, height: 800);
+        fixture.RunFor(1.5);
+        AssertTextsReadable(fixture, scene);
+
+        var menus = fixture.World.FindFirst<MenuManager>();
+        var popUps = fixture.World.Find("Canvas/PopUps")?.Transform;
+        foreach (var popup in popUps?.Children.Select(c => c.GameObject).ToArray() ?? [])
+        {
+            menus!.ShowPopUpMenu(popup);
+            fixture.RunFor(0.5);
+            AssertTextsReadable(fixture, popup.Name);
+            menus.ClosePopUpMenu(popup);
+            fixture.RunFor(0.5);
+        }
+    }
+
+    private static void AssertTextsReadable(GameFixture fixture, string shown)
+    {
+        int texts = 0;
+        foreach (ref readonly var item in fixture.World.RenderList.Items)
+        {
+            if (item.Kind == DrawKind.Text)
+            {
+                texts++;
+                Assert.True(item.FontSize >= 12f - 1e-3f, $"\"{item.Text}\" ({item.Source?.Path}) in {shown} is {item.FontSize:F1} px");
+            }
+        }
+        Assert.True(texts > 0, $"{shown} draws no text");
     }
 
     [Theory]
