@@ -163,5 +163,31 @@ public sealed class SettingsFile
         _ => value?.ToString() ?? "",
     };
 
-    private static JsonElement JsonValue<T>(T value) => JsonSerializer.SerializeToElement(value);
+    // Written by hand: the general serializer's first call costs a large part of the start of a run.
+    private static JsonElement JsonValue<T>(T value)
+    {
+        var buffer = new ArrayBufferWriter<byte>(32);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            switch (value)
+            {
+                case string text:
+                    writer.WriteStringValue(text);
+                    break;
+                case bool flag:
+                    writer.WriteBooleanValue(flag);
+                    break;
+                case int whole:
+                    writer.WriteNumberValue(whole);
+                    break;
+                case float number:
+                    writer.WriteNumberValue(number);
+                    break;
+                default:
+                    throw new NotSupportedException($"A setting cannot hold a {typeof(T).Name}.");
+            }
+        }
+        using var document = JsonDocument.Parse(buffer.WrittenMemory);
+        return document.RootElement.Clone();
+    }
 }
