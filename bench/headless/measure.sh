@@ -1,42 +1,51 @@
 #!/usr/bin/env bash
-# The headless 61 s level: wall-clock time of the frame loop alone (as the host reports it) and of the whole
-# process, for the Release build and the ReadyToRun build. Usage: bench/headless/measure.sh [runs] [seconds]
+# The headless 61 s level: started straight in the fishing scene (--scene, as the home screen's play buttons
+# would: the rod level "Gameplay1" and the net level "Gameplay2"), the wall-clock time of the frame loop alone
+# (as the host reports it) and of the whole process, for the Release build and the ReadyToRun build.
+# Usage: bench/headless/measure.sh [runs] [seconds] [scene...]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-9}
 seconds=${2:-61}
+shift $(( $# < 2 ? $# : 2 ))
+scenes=("$@")
+[ $# -eq 0 ] && scenes=(Gameplay1 Gameplay2)
 
 out=$(mktemp -d /tmp/penguin-headless.XXXXXX)
 echo "building Release into $out"
 dotnet build src/Game -c Release -o "$out/game" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 dotnet publish src/Game -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/game-r2r" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 
-# one BUILD: appends "loop_ms process_ms frames" to $out/BUILD.txt
+# one BUILD SCENE: appends "loop_ms process_ms frames" to $out/BUILD-SCENE.txt
 one() {
   rm -rf "$out/data"
   local start end log
   log=$(mktemp)
   start=$(date +%s%N)
-  PENGUIN_COVE_LOOP_TIME=1 dotnet "$out/$1/PenguinCove.dll" --headless --seed 1 --seconds "$seconds" --data-dir "$out/data" >/dev/null 2>"$log" \
-    || { echo "$1 failed:"; cat "$log"; exit 1; }
+  PENGUIN_COVE_LOOP_TIME=1 dotnet "$out/$1/PenguinCove.dll" --headless --seed 1 --scene "$2" --seconds "$seconds" --data-dir "$out/data" >/dev/null 2>"$log" \
+    || { echo "$1 $2 failed:"; cat "$log"; exit 1; }
   end=$(date +%s%N)
-  awk -v p="$(( (end - start) / 1000 ))" '/^LOOP_MS /{ printf "%s %.1f %s\n", $2, p / 1000, $4 }' "$log" >> "$out/$1.txt"
+  awk -v p="$(( (end - start) / 1000 ))" '/^LOOP_MS /{ printf "%s %.1f %s\n", $2, p / 1000, $4 }' "$log" >> "$out/$1-$2.txt"
   rm -f "$log"
 }
 
 for i in $(seq 1 "$runs"); do
-  # Alternate, so that a slow moment of the machine hits both alike.
-  one game
-  one game-r2r
+  # Alternate, so that a slow moment of the machine hits every build and scene alike.
+  for scene in "${scenes[@]}"; do
+    one game "$scene"
+    one game-r2r "$scene"
+  done
 done
 
 median() { sort -n | awk '{a[NR]=$1} END{ if (NR%2) print a[(NR+1)/2]; else printf "%.1f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
 col() { awk -v c="$2" '{print $c}' "$1" | median; }
 echo
-echo "medians of $runs runs of a headless ${seconds} s level (--seed 1), $(awk 'NR==1{print $3}' "$out/game.txt") frames"
-printf '%-10s %14s %16s\n' "" "frame loop ms" "whole process ms"
-for build in game game-r2r; do
-  printf '%-10s %14s %16s\n' "$build" "$(col "$out/$build.txt" 1)" "$(col "$out/$build.txt" 2)"
+echo "medians of $runs runs of a headless ${seconds} s level (--seed 1), $(awk 'NR==1{print $3}' "$out/game-${scenes[0]}.txt") frames"
+printf '%-10s %-10s %14s %16s\n' "scene" "build" "frame loop ms" "whole process ms"
+for scene in "${scenes[@]}"; do
+  for build in game game-r2r; do
+    printf '%-10s %-10s %14s %16s\n' "$scene" "$build" "$(col "$out/$build-$scene.txt" 1)" "$(col "$out/$build-$scene.txt" 2)"
+  done
 done
-printf '%-10s %14s %16s\n' "goal" "<= 60" "<= 200"
+printf '%-10s %-10s %14s %16s\n' "goal" "" "<= 60" "<= 200"
 rm -rf "$out"

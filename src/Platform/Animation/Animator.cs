@@ -20,6 +20,8 @@ public sealed class Animator : Behaviour, IAnimationStep
     private AnimatorState? _current;
     private object?[] _currentBindings = [];
     private double _stateSeconds;
+    // Whole passes of a looping clip behind _stateSeconds, as LoopTime last counted them.
+    private long _passes;
     private bool _entering;
     private int _entries;
 
@@ -145,6 +147,7 @@ public sealed class Animator : Behaviour, IAnimationStep
     {
         _current = state;
         _stateSeconds = 0;
+        _passes = 0;
         _entering = true;
         _entries++;
         if (!_bindings.TryGetValue(state, out var bindings) || HasDeadBinding(bindings))
@@ -162,7 +165,7 @@ public sealed class Animator : Behaviour, IAnimationStep
         Sample();
         var events = _current!.Clip.Events;
         int entries = _entries;
-        for (int i = 0; i < events.Count && events[i].Time <= 0; i++)
+        for (int i = 0; i < events.Length && events[i].Time <= 0; i++)
         {
             if (!Fire(events[i], entries))
             {
@@ -185,7 +188,7 @@ public sealed class Animator : Behaviour, IAnimationStep
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if ((!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
+            if ((!t.AtClipEnd || atClipEnd) && Holds(t))
             {
                 if (t.To != _current)
                 {
@@ -200,7 +203,7 @@ public sealed class Animator : Behaviour, IAnimationStep
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
-            if ((!t.AtClipEnd || atClipEnd) && Holds(t.Conditions))
+            if ((!t.AtClipEnd || atClipEnd) && Holds(t))
             {
                 return t;
             }
@@ -210,28 +213,29 @@ public sealed class Animator : Behaviour, IAnimationStep
 
     private void ConsumeTriggers(AnimatorTransition transition)
     {
-        foreach (var condition in transition.Conditions)
+        foreach (int index in transition.ParameterIndices)
         {
-            int index = _controller!.ParameterIndex(condition.Parameter);
-            if (index >= 0 && _controller.ParameterTypes[index] == AnimatorParameterType.Trigger)
+            if (index >= 0 && _controller!.ParameterTypes[index] == AnimatorParameterType.Trigger)
             {
                 _ints[index] = 0;
             }
         }
     }
 
-    private bool Holds(Condition[] conditions)
+    private bool Holds(AnimatorTransition transition)
     {
-        foreach (var c in conditions)
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
         {
-            int index = _controller!.ParameterIndex(c.Parameter);
+            var c = conditions[i];
+            int index = transition.ParameterIndices[i];
             if (index < 0)
             {
                 WarnOnce(c.Parameter, "a transition tests");
                 return false;
             }
             EnsureStorage();
-            bool isFloat = _controller.ParameterTypes[index] == AnimatorParameterType.Float;
+            bool isFloat = _controller!.ParameterTypes[index] == AnimatorParameterType.Float;
             float value = isFloat ? _floats[index] : _ints[index];
             bool holds = c.Kind switch
             {
@@ -254,10 +258,10 @@ public sealed class Animator : Behaviour, IAnimationStep
         var clip = _current!.Clip;
         float length = clip.LengthSeconds;
         float time = length <= 0 ? 0
-            : clip.Loop ? (float)(_stateSeconds % length)
+            : clip.Loop ? LoopTime(length)
             : (float)Math.Min(_stateSeconds, length);
         var tracks = clip.Tracks;
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < tracks.Length; i++)
         {
             if (_currentBindings[i] is { } target)
             {
@@ -266,12 +270,40 @@ public sealed class Animator : Behaviour, IAnimationStep
         }
     }
 
+    /// <summary>
+    /// The time into the current pass of a looping clip: exactly the remainder of the state's time by the length,
+    /// without a division each frame. Whole passes are counted off as they end; the product of a float length and a
+    /// count below 2^29 is exact in a double, and so is the remainder, which a double always holds.
+    /// </summary>
+    private float LoopTime(double length)
+    {
+        double seconds = _stateSeconds;
+        if (!double.IsFinite(seconds) || seconds >= length * (1L << 29))
+        {
+            return (float)(seconds % length);
+        }
+        if (seconds - ((_passes + 2) * length) >= 0)
+        {
+            // More than one pass behind (a tiny clip, a long frame): jump, then settle the rounding of the division.
+            _passes = (long)(seconds / length);
+            while (_passes > 0 && seconds - (_passes * length) < 0)
+            {
+                _passes--;
+            }
+        }
+        while (seconds - ((_passes + 1) * length) >= 0)
+        {
+            _passes++;
+        }
+        return (float)(seconds - (_passes * length));
+    }
+
     /// <summary>Fires the events whose time lies in (before, after]; false if one switched the animator off or over.</summary>
     private bool FireEvents(double before, double after)
     {
         var clip = _current!.Clip;
         var events = clip.Events;
-        if (events.Count == 0 || after <= before)
+        if (events.Length == 0 || after <= before)
         {
             return true;
         }
@@ -281,7 +313,7 @@ public sealed class Animator : Behaviour, IAnimationStep
         {
             double from = Math.Min(before, length);
             double to = Math.Min(after, length);
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 if (events[i].Time > from && events[i].Time <= to && !Fire(events[i], entries))
                 {
@@ -294,7 +326,7 @@ public sealed class Animator : Behaviour, IAnimationStep
         long lastLoop = Math.Min((long)(after / length), firstLoop + MaxLoopsPerFrame);
         for (long loop = firstLoop; loop <= lastLoop; loop++)
         {
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 double at = (loop * length) + events[i].Time;
                 if (at > before && at <= after && !Fire(events[i], entries))
@@ -323,8 +355,8 @@ public sealed class Animator : Behaviour, IAnimationStep
     private object?[] Resolve(AnimatorState state)
     {
         var tracks = state.Clip.Tracks;
-        var bindings = new object?[tracks.Count];
-        for (int i = 0; i < tracks.Count; i++)
+        var bindings = new object?[tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
         {
             bindings[i] = tracks[i].Resolve(GameObject);
             if (bindings[i] is null)

@@ -80,6 +80,9 @@ internal sealed class AnimatorTransition(AnimatorState? from, AnimatorState to, 
 
     public Condition[] Conditions { get; } = conditions;
 
+    /// <summary>The controller's index of each condition's parameter, or -1 while it has none of that name.</summary>
+    public int[] ParameterIndices { get; } = new int[conditions.Length];
+
     /// <summary>Waits for the from-state's clip to reach its end.</summary>
     public bool AtClipEnd { get; } = atClipEnd;
 }
@@ -93,6 +96,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorState> _stateByName = new(StringComparer.Ordinal);
     private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorTransition> _transitions = new();
     private AnimatorState? _defaultState;
 
     internal List<AnimatorParameterType> ParameterTypes { get; } = new();
@@ -122,8 +126,20 @@ public sealed class AnimatorController
         {
             throw new ArgumentException($"The controller already has a parameter {name}.", nameof(name));
         }
-        _parameterIndex[name] = ParameterTypes.Count;
+        int index = ParameterTypes.Count;
+        _parameterIndex[name] = index;
         ParameterTypes.Add(type);
+        // A transition may name a parameter added after it.
+        foreach (var transition in _transitions)
+        {
+            for (int i = 0; i < transition.Conditions.Length; i++)
+            {
+                if (transition.Conditions[i].Parameter == name)
+                {
+                    transition.ParameterIndices[i] = index;
+                }
+            }
+        }
         return this;
     }
 
@@ -154,13 +170,15 @@ public sealed class AnimatorController
     private AnimatorController AddTransitionCore(string? from, string to, Condition[] conditions, bool atClipEnd)
     {
         var target = FindState(to) ?? throw new ArgumentException($"No state {to} to go to.", nameof(to));
-        if (from is null)
+        var source = from is null ? null : FindState(from) ?? throw new ArgumentException($"No state {from} to leave.", nameof(from));
+        // Names are looked up here, once, rather than by every animator every frame.
+        var transition = new AnimatorTransition(source, target, conditions, atClipEnd);
+        for (int i = 0; i < conditions.Length; i++)
         {
-            AnyStateTransitions.Add(new AnimatorTransition(null, target, conditions, atClipEnd));
-            return this;
+            transition.ParameterIndices[i] = ParameterIndex(conditions[i].Parameter);
         }
-        var source = FindState(from) ?? throw new ArgumentException($"No state {from} to leave.", nameof(from));
-        source.Transitions.Add(new AnimatorTransition(source, target, conditions, atClipEnd));
+        _transitions.Add(transition);
+        (source?.Transitions ?? AnyStateTransitions).Add(transition);
         return this;
     }
 }

@@ -66,6 +66,7 @@ public sealed class AudioClip
     /// <summary>Blocks until a background clip is made or has failed; true when it has samples.</summary>
     public bool WaitUntilReady(TimeSpan timeout)
     {
+        ClipWorker.Release();
         _done?.Wait(timeout);
         return IsReady;
     }

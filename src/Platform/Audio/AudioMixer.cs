@@ -102,6 +102,7 @@ public sealed class AudioMixer : IAudioRenderer
 
     public void Render(Span<float> interleavedStereo)
     {
+        ClipWorker.Release();
         interleavedStereo.Clear();
         int frames = interleavedStereo.Length / 2;
         for (int v = _count - 1; v >= 0; v--)

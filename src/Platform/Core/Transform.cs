@@ -17,6 +17,9 @@ public class Transform : Component
     // A clean transform always has clean ancestors, so a dirty one's whole subtree is dirty too.
     private bool _worldDirty = true;
     private Matrix3x2 _worldMatrix;
+    // The inverse, for children placed by world position (a school's fish each frame); kept with the placement.
+    private bool _inverseStale = true;
+    private Matrix3x2 _worldInverse;
     private float _worldZ;
 
     public Transform? Parent { get; private set; }
@@ -116,6 +119,11 @@ public class Transform : Component
     /// </summary>
     private static (float Sin, float Cos) SinCosDegrees(float degrees)
     {
+        if (degrees == 0)
+        {
+            // Most transforms are not turned at all.
+            return (0f, 1f);
+        }
         float quarters = degrees / 90f;
         if (quarters == MathF.Floor(quarters) && MathF.Abs(quarters) < 1e9f)
         {
@@ -139,6 +147,20 @@ public class Transform : Component
                 PlaceInWorld();
             }
             return _worldMatrix;
+        }
+    }
+
+    private Matrix3x2 WorldInverse
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (_inverseStale)
+            {
+                Matrix3x2.Invert(world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
         }
     }
 
@@ -167,6 +189,7 @@ public class Transform : Component
         _worldMatrix = local;
         _worldZ = z;
         _worldDirty = false;
+        _inverseStale = true;
     }
 
     public Vector3 Position
@@ -183,8 +206,7 @@ public class Transform : Component
                 LocalPosition = value;
                 return;
             }
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
             LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
         }
     }
@@ -288,8 +310,7 @@ public class Transform : Component
             float parentScaleZ = 1;
             if (parent is not null)
             {
-                Matrix3x2.Invert(parent.WorldMatrix, out var inverse);
-                local = world * inverse;
+                local = world * parent.WorldInverse;
                 parentZ = parent.WorldZ;
                 parentScaleZ = parent.LossyScale.Z;
             }

@@ -145,6 +145,16 @@ public static class EngineHost
         using (backend)
         {
             string firstScene = options.Scene ?? game.FirstScene;
+            // Without a window or a recording nothing ever mixes a sound, so none is made: synthesis on the
+            // worker would only slow the frames.
+            if (options.Headless && options.AudioOut is null)
+            {
+                ClipWorker.Hold();
+            }
+            else
+            {
+                ClipWorker.Release();
+            }
             try
             {
                 // Opening a window takes longer than setting the game up and building its first scene, and only

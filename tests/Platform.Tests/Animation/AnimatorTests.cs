@@ -227,4 +227,113 @@ public class AnimatorTests
         Advance(animator, 0.25f);
         Assert.False(body.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0.3f, 1f / 60f, true)]
+    [InlineData(1f, 0.07f, true)]
+    [InlineData(0.0007f, 1f / 60f, true)]
+    [InlineData(0.3f, 2.9f, true)]
+    [InlineData(0.25f, 0.125f, false)]
+    public void A_looping_clip_plays_the_remainder_of_its_time_by_its_length(float length, float frame, bool ragged)
+    {
+        var clip = new AnimationClip("loop", length, loop: true)
+            .LocalPosition("", new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(length, new Vector3(10, 0, 0)));
+        var controller = new AnimatorController();
+        controller.AddState("Loop", clip);
+        var (_, animator, _) = Build(controller);
+
+        double seconds = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // Ragged frames end passes at every point of a frame; even ones land on their ends exactly.
+            float dt = ragged ? frame * (1 + (i % 3 * 0.37f)) : frame;
+            Advance(animator, dt);
+            seconds += dt;
+            float time = (float)(seconds % length);
+            Assert.Equal(10f * (time / length), animator.Transform.LocalPosition.X);
+        }
+    }
+
+    [Fact]
+    public void Parameters_declared_after_a_transition_or_the_animator_still_drive_it()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", Slide("idle"));
+        controller.AddState("Go", Slide("go"));
+        controller.AddState("Late", Slide("late"));
+        controller.AddTransition("Idle", "Go", Condition.If("bGo"));
+        var (world, animator, _) = Build(controller);
+        Advance(animator, 0.1f);
+        Advance(animator, 0.1f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Single(world.Log.Lines, l => l.Contains("a transition tests bGo"));
+
+        controller.AddBool("bGo").AddTrigger("tLate");
+        controller.AddTransition("Go", "Late", Condition.If("tLate"));
+        animator.SetBool("bGo", true);
+        Advance(animator, 0.1f);
+        Assert.Equal("Go", animator.CurrentStateName);
+
+        animator.SetTrigger("tLate");
+        Advance(animator, 0.1f);
+        Assert.Equal("Late", animator.CurrentStateName);
+        Assert.False(animator.GetTrigger("tLate"));
+    }
+
+    [Theory]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.5f, 8f)]
+    [InlineData(0.75f, 9f)]
+    [InlineData(1f, 10f)]
+    public void Keys_written_out_of_order_play_in_time_order_and_two_at_one_time_jump(float seconds, float expectedX)
+    {
+        var clip = new AnimationClip("jump", 1f).LocalPosition("",
+            new Key<Vector3>(1, new Vector3(10, 0, 0)),
+            new Key<Vector3>(0, Vector3.Zero),
+            new Key<Vector3>(0.5f, new Vector3(2, 0, 0)),
+            new Key<Vector3>(0.5f, new Vector3(8, 0, 0)));
+        var controller = new AnimatorController();
+        controller.AddState("Jump", clip);
+        var (_, animator, _) = Build(controller);
+
+        Advance(animator, seconds);
+
+        Assert.Equal(expectedX, animator.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Each_kind_of_track_sets_its_own_property_between_its_keys()
+    {
+        var clip = new AnimationClip("all", 1f)
+            .LocalScale("Body", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(1, new Vector3(3, 5, 7)))
+            .LocalRotationZ("Body", new Key<float>(0, 0), new Key<float>(1, 90))
+            .LocalPosition("Body", new Key<Vector2>(0, Vector2.Zero), new Key<Vector2>(1, new Vector2(4, -4)))
+            .Color("Body", new Key<Platform.Rendering.Color>(0, new(0, 0, 0, 0)), new Key<Platform.Rendering.Color>(1, new(1, 0.5f, 0.25f, 1)))
+            .AnchoredPosition("Bar", new Key<Vector2>(0, Vector2.Zero), new Key<Vector2>(1, new Vector2(100, 50)))
+            .FillAmount("Bar", new Key<float>(0, 0), new Key<float>(1, 1))
+            .Active("Flag", new Key<bool>(0, false), new Key<bool>(0.4f, true), new Key<bool>(0.6f, false));
+        var controller = new AnimatorController();
+        controller.AddState("All", clip);
+        var world = TestWorld.CreateWithUi();
+        var actor = new GameObject(world, "Actor");
+        var body = new GameObject(world, "Body", parent: actor.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var sprite = body.AddComponent<Platform.Rendering.SpriteRenderer>();
+        var canvas = TestWorld.Canvas(world);
+        var bar = TestWorld.Box(world, "Bar", canvas, Vector2.Zero, new Vector2(10, 10));
+        bar.Transform.SetParent(actor.Transform);
+        var flag = new GameObject(world, "Flag", parent: actor.Transform);
+        var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
+        world.Run(1);
+
+        Advance(animator, 0.5f);
+
+        Assert.Equal(new Vector3(2, 3, 4), body.Transform.LocalScale);
+        Assert.Equal(45f, body.Transform.LocalEulerAngles.Z, 4);
+        Assert.Equal(new Vector3(2, -2, 2), body.Transform.LocalPosition);
+        Assert.Equal(new Platform.Rendering.Color(0.5f, 0.25f, 0.125f, 0.5f), sprite.Color);
+        Assert.Equal(new Vector2(50, 25), bar.RectTransform.AnchoredPosition);
+        Assert.Equal(0.5f, bar.GetComponent<Platform.Ui.Image>()!.FillAmount, 4);
+        Assert.True(flag.ActiveSelf);
+    }
 }

@@ -328,4 +328,65 @@ public class AudioMixerTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>One sound made on the worker, counting how often it is made.</summary>
+    private sealed class BackgroundToneGame : IGame
+    {
+        public int Made;
+
+        public AudioClip? Clip { get; private set; }
+
+        public string Name => "tone-test";
+
+        public string FirstScene => "Tone";
+
+        public string DataFolderName => "tone-test";
+
+        public void Setup(World world, HostOptions options)
+        {
+            UiModule.Install(world);
+            world.Scenes.Register("Tone", w =>
+            {
+                Clip = AudioClip.InBackground("tone", 4410, () =>
+                {
+                    Interlocked.Increment(ref Made);
+                    return [.. Enumerable.Repeat(0.5f, 4410)];
+                });
+                new GameObject(w, "Tone").AddComponent<AudioSource>(s =>
+                {
+                    s.Clip = Clip;
+                    s.PlayOnAwake = true;
+                });
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_makes_its_sounds_only_when_it_records_them(bool recording)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"audio-held-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        var game = new BackgroundToneGame();
+        try
+        {
+            string[] args = ["--headless", "--frames", "30", "--data-dir", folder];
+            if (recording)
+            {
+                args = [.. args, "--audio-out", Path.Combine(folder, "mix.wav")];
+            }
+            Assert.Equal(0, EngineHost.Run(args, game, _ => throw new InvalidOperationException("headless only"), TextWriter.Null, TextWriter.Null));
+            Thread.Sleep(50);
+
+            Assert.Equal(recording ? 1 : 0, Volatile.Read(ref game.Made));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        // A held clip is not lost: asked for, it is made.
+        Assert.True(game.Clip!.WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, game.Made);
+    }
 }

@@ -149,7 +149,10 @@ public class TransformTests
                     what = "a change of parent";
                     break;
                 case 4:
-                    t.Position = Any();
+                    var target = Any();
+                    t.Position = target;
+                    // Through the parent's kept inverse, which must follow the parent too.
+                    Near(target, t.Position);
                     what = "a world move";
                     break;
                 case 5:

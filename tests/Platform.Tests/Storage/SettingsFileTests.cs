@@ -25,6 +25,27 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Every_kind_of_value_is_written_as_plain_json_and_read_back()
+    {
+        var settings = new SettingsFile(PathOf, Log.InMemory());
+        settings.SetInt("window.width", -1280);
+        settings.SetBool("window.fullscreen", false);
+        settings.SetString("keys.cast", "say \"hi\" <b>é</b>");
+        Assert.Equal(0.8f, settings.GetFloat("ads.local.loadDelaySeconds", 0.8f));
+        settings.Save();
+
+        Assert.Equal(
+            "{\n  \"ads.local.loadDelaySeconds\": 0.8,\n  \"keys.cast\": \"say \\u0022hi\\u0022 \\u003Cb\\u003E\\u00E9\\u003C/b\\u003E\",\n"
+            + "  \"window.fullscreen\": false,\n  \"window.width\": -1280\n}",
+            File.ReadAllText(PathOf).ReplaceLineEndings("\n"));
+        var again = new SettingsFile(PathOf, Log.InMemory());
+        Assert.Equal(-1280, again.GetInt("window.width", 0));
+        Assert.False(again.GetBool("window.fullscreen", true));
+        Assert.Equal("say \"hi\" <b>é</b>", again.GetString("keys.cast", ""));
+        Assert.Equal(0.8f, again.GetFloat("ads.local.loadDelaySeconds", 0));
+    }
+
+    [Fact]
     public void A_file_with_a_byte_order_mark_is_read()
     {
         File.WriteAllBytes(PathOf, [.. "\uFEFF"u8, .. "{\"window.width\": 800}"u8]);
