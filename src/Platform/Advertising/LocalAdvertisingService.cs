@@ -160,50 +160,18 @@ public sealed class LocalAdvertisingService : IAdvertisingService
             State = AdState.Destroyed;
         }
 
-        public void Raise(AdEventKind kind, string message)
-        {
-            if (State != AdState.Destroyed)
-            {
-                OnEvent(kind, message);
-            }
-        }
-
-        protected virtual void OnLoaded()
-        {
-        }
-
-        protected virtual void OnDestroyed()
-        {
-        }
-
-        protected abstract void OnEvent(AdEventKind kind, string message);
-    }
-
-    private sealed class LocalBanner : LocalAd, IBannerAd
-    {
-        private readonly BannerShowing _showing;
-
-        public LocalBanner(LocalAdvertisingService service, AdSize size, AdPosition position)
-            : base(service) => _showing = new BannerShowing(size, position, () => Service.Post(this, AdEventKind.Opening));
-
         public event Action? Loaded;
 
         public event Action<string>? FailedToLoad;
 
         public event Action? Opening;
 
-        protected override void OnLoaded() => Service.Presenter?.ShowBanner(_showing);
-
-        protected override void OnDestroyed()
+        public void Raise(AdEventKind kind, string message)
         {
-            if (State == AdState.Loaded)
+            if (State == AdState.Destroyed)
             {
-                Service.Presenter?.HideBanner(_showing);
+                return;
             }
-        }
-
-        protected override void OnEvent(AdEventKind kind, string message)
-        {
             switch (kind)
             {
                 case AdEventKind.Loaded:
@@ -215,6 +183,40 @@ public sealed class LocalAdvertisingService : IAdvertisingService
                 case AdEventKind.Opening:
                     Opening?.Invoke();
                     break;
+                default:
+                    OnEvent(kind, message);
+                    break;
+            }
+        }
+
+        protected virtual void OnLoaded()
+        {
+        }
+
+        protected virtual void OnDestroyed()
+        {
+        }
+
+        /// <summary>The events only some kinds of advert have.</summary>
+        protected virtual void OnEvent(AdEventKind kind, string message)
+        {
+        }
+    }
+
+    private sealed class LocalBanner : LocalAd, IBannerAd
+    {
+        private readonly BannerShowing _showing;
+
+        public LocalBanner(LocalAdvertisingService service, AdSize size, AdPosition position)
+            : base(service) => _showing = new BannerShowing(size, position, () => Service.Post(this, AdEventKind.Opening));
+
+        protected override void OnLoaded() => Service.Presenter?.ShowBanner(_showing);
+
+        protected override void OnDestroyed()
+        {
+            if (State == AdState.Loaded)
+            {
+                Service.Presenter?.HideBanner(_showing);
             }
         }
     }
@@ -222,12 +224,6 @@ public sealed class LocalAdvertisingService : IAdvertisingService
     /// <summary>An interstitial, or a rewarded video when it grants a reward at the end of its spot.</summary>
     private sealed class LocalFullWindowAd(LocalAdvertisingService service, AdFormat format) : LocalAd(service), IRewardedAd
     {
-        public event Action? Loaded;
-
-        public event Action<string>? FailedToLoad;
-
-        public event Action? Opening;
-
         public event Action<string>? FailedToShow;
 
         public event Action<AdReward>? UserEarnedReward;
@@ -274,15 +270,6 @@ public sealed class LocalAdvertisingService : IAdvertisingService
         {
             switch (kind)
             {
-                case AdEventKind.Loaded:
-                    Loaded?.Invoke();
-                    break;
-                case AdEventKind.FailedToLoad:
-                    FailedToLoad?.Invoke(message);
-                    break;
-                case AdEventKind.Opening:
-                    Opening?.Invoke();
-                    break;
                 case AdEventKind.FailedToShow:
                     FailedToShow?.Invoke(message);
                     break;
