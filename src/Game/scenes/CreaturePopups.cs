@@ -180,23 +180,12 @@ internal static class CreaturePopups
                 new Key<Vector2>(1.6f, new Vector2(-10, 205), Ease.InOutQuad))
             .LocalScale("Sad", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(0.8f, new Vector3(1.02f, 0.96f, 1), Ease.InOutQuad),
                 new Key<Vector3>(1.6f, Vector3.One, Ease.InOutQuad));
-        var controller = new AnimatorController().AddTrigger("tIdle").AddTrigger("tHappy").AddTrigger("tSad");
-        controller.AddState(idle.Name, idle);
-        controller.AddState(happy.Name, happy);
-        controller.AddState(sad.Name, sad);
-        controller.AddTransition(null, idle.Name, Condition.If("tIdle"));
-        controller.AddTransition(null, happy.Name, Condition.If("tHappy"));
-        controller.AddTransition(null, sad.Name, Condition.If("tSad"));
-        return controller;
+        return ByTriggers(idle, ("tIdle", idle), ("tHappy", happy), ("tSad", sad));
     }
 
     private static AnimationClip Poses(string name, float seconds, bool loop, string shown)
     {
-        var clip = new AnimationClip(name, seconds, loop);
-        foreach (var pose in new[] { "Watching", "Happy", "Sad" })
-        {
-            clip.Active(pose, new Key<bool>(0, pose == shown));
-        }
+        var clip = ShowingOnly(name, seconds, loop, shown, "Watching", "Happy", "Sad");
         if (shown != "Sad")
         {
             clip.Active("SadCloud", new Key<bool>(0, false));
@@ -266,16 +255,7 @@ internal static class CreaturePopups
             .AddEvent(1.1f, nameof(AnimEventsChest.AnimEvent_CollectEmpty));
         Caption(empty, 1.2f);
 
-        var controller = new AnimatorController().AddTrigger("tGold").AddTrigger("tTime").AddTrigger("tEmpty").AddTrigger("default");
-        controller.AddState(closed.Name, closed);
-        controller.AddState(gold.Name, gold);
-        controller.AddState(time.Name, time);
-        controller.AddState(empty.Name, empty);
-        controller.AddTransition(null, gold.Name, Condition.If("tGold"));
-        controller.AddTransition(null, time.Name, Condition.If("tTime"));
-        controller.AddTransition(null, empty.Name, Condition.If("tEmpty"));
-        controller.AddTransition(null, closed.Name, Condition.If("default"));
-        return controller;
+        return ByTriggers(closed, ("tGold", gold), ("tTime", time), ("tEmpty", empty), ("default", closed));
     }
 
     /// <summary>Keeps every content piece off except those shown, which come on as the lid flips over.</summary>
@@ -450,12 +430,7 @@ internal static class CreaturePopups
             .LocalRotationZ("Inked", new Key<float>(0, 10), new Key<float>(0.2f, -4, Ease.OutQuad), new Key<float>(0.35f, 3), new Key<float>(0.5f, -2),
                 new Key<float>(0.65f, 1.5f), new Key<float>(0.9f, 0))
             .AnchoredPosition("Inked", new Key<Vector2>(0, new Vector2(-24, 0)), new Key<Vector2>(0.3f, Vector2.Zero, Ease.OutQuad));
-        var controller = new AnimatorController().AddTrigger("tIdle").AddTrigger("tInk");
-        controller.AddState(idle.Name, idle);
-        controller.AddState(inked.Name, inked);
-        controller.AddTransition(null, idle.Name, Condition.If("tIdle"));
-        controller.AddTransition(null, inked.Name, Condition.If("tInk"));
-        return controller;
+        return ByTriggers(idle, ("tIdle", idle), ("tInk", inked));
     }
 
     // The squirting octopus's picture is wider on the left, for its ink cloud; its body stays where the others' is.
@@ -481,24 +456,40 @@ internal static class CreaturePopups
             .AnchoredPosition("Escape", new Key<Vector2>(0, Vector2.Zero), new Key<Vector2>(0.2f, new Vector2(-20, -16), Ease.OutQuad),
                 new Key<Vector2>(1.2f, new Vector2(420, 260), Ease.InQuad))
             .Alpha("Escape", new Key<float>(0, 1), new Key<float>(0.7f, 1), new Key<float>(1.2f, 0));
-        var controller = new AnimatorController().AddTrigger("tCaught").AddTrigger("tInk").AddTrigger("tEscape");
-        controller.AddState(wait.Name, wait);
-        controller.AddState(angry.Name, angry);
-        controller.AddState(ink.Name, ink);
-        controller.AddState(escape.Name, escape);
-        controller.AddTransition(null, angry.Name, Condition.If("tCaught"));
-        controller.AddTransition(null, ink.Name, Condition.If("tInk"));
-        controller.AddTransition(null, escape.Name, Condition.If("tEscape"));
-        return controller;
+        return ByTriggers(wait, ("tCaught", angry), ("tInk", ink), ("tEscape", escape));
     }
 
-    private static AnimationClip OctopusPose(string name, float seconds, bool loop, string shown)
+    private static AnimationClip OctopusPose(string name, float seconds, bool loop, string shown) =>
+        ShowingOnly(name, seconds, loop, shown, "Wait", "Angry", "Ink", "Escape");
+
+    /// <summary>A clip that shows one of a drawing's poses and hides the others.</summary>
+    private static AnimationClip ShowingOnly(string name, float seconds, bool loop, string shown, params string[] poses)
     {
         var clip = new AnimationClip(name, seconds, loop);
-        foreach (var pose in new[] { "Wait", "Angry", "Ink", "Escape" })
+        foreach (var pose in poses)
         {
             clip.Active(pose, new Key<bool>(0, pose == shown));
         }
         return clip;
+    }
+
+    /// <summary>
+    /// A controller that starts in <paramref name="first"/> and goes from any state to each of the others (or back
+    /// to the first) when its trigger is set, the triggers checked in the order given.
+    /// </summary>
+    private static AnimatorController ByTriggers(AnimationClip first, params (string Trigger, AnimationClip Clip)[] entered)
+    {
+        var controller = new AnimatorController();
+        controller.AddState(first.Name, first);
+        foreach (var (trigger, clip) in entered)
+        {
+            controller.AddTrigger(trigger);
+            if (clip != first)
+            {
+                controller.AddState(clip.Name, clip);
+            }
+            controller.AddTransition(null, clip.Name, Condition.If(trigger));
+        }
+        return controller;
     }
 }
