@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # The headless 61 s level: started straight in the fishing scene (--scene, as the home screen's play buttons
 # would: the rod level "Gameplay1" and the net level "Gameplay2"), the wall-clock time of the frame loop alone
-# (as the host reports it) and of the whole process, for the Release build and the ReadyToRun build.
-# Usage: bench/headless/measure.sh [runs] [seconds] [scene...]
+# (as the host reports it) and of the whole process, for the Release build and the ReadyToRun build. Each run
+# has --seed 1 and a data folder of its own, new, as a player's first start has.
+# Usage: [BEFORE=REF] bench/headless/measure.sh [runs] [seconds] [scene...]
+#   BEFORE=REF   also measures the game as of git REF (built from `git archive`), taking turns with this one
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-9}
@@ -11,10 +13,23 @@ shift $(( $# < 2 ? $# : 2 ))
 scenes=("$@")
 [ $# -eq 0 ] && scenes=(Gameplay1 Gameplay2)
 
+before=${BEFORE:-}
+
 out=$(mktemp -d /tmp/penguin-headless.XXXXXX)
-echo "building Release into $out"
-dotnet build src/Game -c Release -o "$out/game" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
-dotnet publish src/Game -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/game-r2r" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+# build NAME SOURCE: the Release build into $out/NAME and the ReadyToRun build into $out/NAME-r2r
+build() {
+  echo "building $1 into $out"
+  dotnet build "$2/src/Game" -c Release -o "$out/$1" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  dotnet publish "$2/src/Game" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/$1-r2r" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+}
+builds=(game game-r2r)
+if [ -n "$before" ]; then
+  mkdir -p "$out/before-src"
+  git archive "$before" | tar -x -C "$out/before-src"
+  build before "$out/before-src"
+  builds=(before before-r2r game game-r2r)
+fi
+build game .
 
 # one BUILD SCENE: appends "loop_ms process_ms frames" to $out/BUILD-SCENE.txt
 one() {
@@ -32,8 +47,9 @@ one() {
 for i in $(seq 1 "$runs"); do
   # Alternate, so that a slow moment of the machine hits every build and scene alike.
   for scene in "${scenes[@]}"; do
-    one game "$scene"
-    one game-r2r "$scene"
+    for build in "${builds[@]}"; do
+      one "$build" "$scene"
+    done
   done
 done
 
@@ -43,9 +59,10 @@ echo
 echo "medians of $runs runs of a headless ${seconds} s level (--seed 1), $(awk 'NR==1{print $3}' "$out/game-${scenes[0]}.txt") frames"
 printf '%-10s %-10s %14s %16s\n' "scene" "build" "frame loop ms" "whole process ms"
 for scene in "${scenes[@]}"; do
-  for build in game game-r2r; do
+  for build in "${builds[@]}"; do
     printf '%-10s %-10s %14s %16s\n' "$scene" "$build" "$(col "$out/$build-$scene.txt" 1)" "$(col "$out/$build-$scene.txt" 2)"
   done
 done
 printf '%-10s %-10s %14s %16s\n' "goal" "" "<= 60" "<= 200"
+[ -z "$before" ] || echo "before: the game as of $before"
 rm -rf "$out"

@@ -30,8 +30,7 @@ public sealed class IdleHint : Behaviour
     private string lastMenu = "";
     private int lastOpenPopups;
     private int lastShown;
-    private readonly List<Text> texts = new();
-    private readonly List<Button> buttons = new();
+    private readonly List<bool> buttons = new();
     private Vector2 lastPointer;
 
     protected override void Awake() => Instance = this;
@@ -101,19 +100,41 @@ public sealed class IdleHint : Behaviour
     private int Shown()
     {
         var hash = new HashCode();
-        sceneCanvas!.GetComponentsInChildren(texts);
-        foreach (var text in texts)
+        Collect(sceneCanvas!, ref hash);
+        foreach (bool interactable in buttons)
         {
-            hash.Add(RuntimeHelpers.GetHashCode(text.Value));
-        }
-        texts.Clear();
-        sceneCanvas.GetComponentsInChildren(buttons);
-        foreach (var button in buttons)
-        {
-            hash.Add(button.Interactable);
+            hash.Add(interactable);
         }
         buttons.Clear();
         return hash.ToHashCode();
+    }
+
+    // One walk, every frame: the active objects depth first, as GetComponentsInChildren visits them; the texts go
+    // into the fingerprint as they are met, the buttons after all of them.
+    private void Collect(GameObject gameObject, ref HashCode hash)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Text { IsDestroyed: false } text:
+                    hash.Add(RuntimeHelpers.GetHashCode(text.Value));
+                    break;
+                case Button { IsDestroyed: false } button:
+                    buttons.Add(button.Interactable);
+                    break;
+            }
+        }
+        var transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Collect(transform.GetChild(i).GameObject, ref hash);
+        }
     }
 
     protected override void OnDestroy()

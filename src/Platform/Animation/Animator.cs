@@ -213,11 +213,12 @@ public sealed class Animator : Behaviour, IAnimationStep
 
     private void ConsumeTriggers(AnimatorTransition transition)
     {
-        foreach (int index in transition.ParameterIndices)
+        var indices = transition.ParameterIndices;
+        for (int i = 0; i < indices.Length; i++)
         {
-            if (index >= 0 && _controller!.ParameterTypes[index] == AnimatorParameterType.Trigger)
+            if (indices[i] >= 0 && transition.ParameterTypes[i] == AnimatorParameterType.Trigger)
             {
-                _ints[index] = 0;
+                _ints[indices[i]] = 0;
             }
         }
     }
@@ -225,17 +226,19 @@ public sealed class Animator : Behaviour, IAnimationStep
     private bool Holds(AnimatorTransition transition)
     {
         var conditions = transition.Conditions;
+        var indices = transition.ParameterIndices;
+        var types = transition.ParameterTypes;
         for (int i = 0; i < conditions.Length; i++)
         {
             var c = conditions[i];
-            int index = transition.ParameterIndices[i];
+            int index = indices[i];
             if (index < 0)
             {
                 WarnOnce(c.Parameter, "a transition tests");
                 return false;
             }
             EnsureStorage();
-            bool isFloat = _controller!.ParameterTypes[index] == AnimatorParameterType.Float;
+            bool isFloat = types[i] == AnimatorParameterType.Float;
             float value = isFloat ? _floats[index] : _ints[index];
             bool holds = c.Kind switch
             {

@@ -83,6 +83,9 @@ internal sealed class AnimatorTransition(AnimatorState? from, AnimatorState to, 
     /// <summary>The controller's index of each condition's parameter, or -1 while it has none of that name.</summary>
     public int[] ParameterIndices { get; } = new int[conditions.Length];
 
+    /// <summary>The type of each condition's parameter, beside its index, so a test needs no lookup in the controller.</summary>
+    public AnimatorParameterType[] ParameterTypes { get; } = new AnimatorParameterType[conditions.Length];
+
     /// <summary>Waits for the from-state's clip to reach its end.</summary>
     public bool AtClipEnd { get; } = atClipEnd;
 }
@@ -137,6 +140,7 @@ public sealed class AnimatorController
                 if (transition.Conditions[i].Parameter == name)
                 {
                     transition.ParameterIndices[i] = index;
+                    transition.ParameterTypes[i] = type;
                 }
             }
         }
@@ -175,7 +179,12 @@ public sealed class AnimatorController
         var transition = new AnimatorTransition(source, target, conditions, atClipEnd);
         for (int i = 0; i < conditions.Length; i++)
         {
-            transition.ParameterIndices[i] = ParameterIndex(conditions[i].Parameter);
+            int index = ParameterIndex(conditions[i].Parameter);
+            transition.ParameterIndices[i] = index;
+            if (index >= 0)
+            {
+                transition.ParameterTypes[i] = ParameterTypes[index];
+            }
         }
         _transitions.Add(transition);
         (source?.Transitions ?? AnyStateTransitions).Add(transition);

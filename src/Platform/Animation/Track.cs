@@ -145,24 +145,29 @@ internal sealed class Track
     public void Apply(object target, float time)
     {
         Locate(time, out int from, out int to, out float t);
+        bool fuses;
         switch (Property)
         {
             case TrackProperty.LocalPosition:
-                ((Transform)target).LocalPosition = new Vector3(VectorLane(from, to, 0, t), VectorLane(from, to, 1, t), VectorLane(from, to, 2, t));
+                fuses = Interpolate.LanesFuse;
+                ((Transform)target).LocalPosition = new Vector3(VectorLane(from, to, 0, t, fuses), VectorLane(from, to, 1, t, fuses), VectorLane(from, to, 2, t, fuses));
                 break;
             case TrackProperty.LocalPositionXY:
+                fuses = Interpolate.LanesFuse;
                 var transform = (Transform)target;
-                transform.LocalPosition = new Vector3(VectorLane(from, to, 0, t), VectorLane(from, to, 1, t), transform.LocalPosition.Z);
+                transform.LocalPosition = new Vector3(VectorLane(from, to, 0, t, fuses), VectorLane(from, to, 1, t, fuses), transform.LocalPosition.Z);
                 break;
             case TrackProperty.LocalRotationZ:
                 var rotated = (Transform)target;
                 rotated.LocalEulerAngles = rotated.LocalEulerAngles with { Z = Scalar(from, to, 0, t) };
                 break;
             case TrackProperty.LocalScale:
-                ((Transform)target).LocalScale = new Vector3(VectorLane(from, to, 0, t), VectorLane(from, to, 1, t), VectorLane(from, to, 2, t));
+                fuses = Interpolate.LanesFuse;
+                ((Transform)target).LocalScale = new Vector3(VectorLane(from, to, 0, t, fuses), VectorLane(from, to, 1, t, fuses), VectorLane(from, to, 2, t, fuses));
                 break;
             case TrackProperty.AnchoredPosition:
-                ((RectTransform)target).AnchoredPosition = new Vector2(VectorLane(from, to, 0, t), VectorLane(from, to, 1, t));
+                fuses = Interpolate.LanesFuse;
+                ((RectTransform)target).AnchoredPosition = new Vector2(VectorLane(from, to, 0, t, fuses), VectorLane(from, to, 1, t, fuses));
                 break;
             case TrackProperty.Color:
                 SetColor(target, new Color(Scalar(from, to, 0, t), Scalar(from, to, 1, t), Scalar(from, to, 2, t), Scalar(from, to, 3, t)));
@@ -228,10 +233,10 @@ internal sealed class Track
     }
 
     /// <summary>Positions and scales, as the library's vector lerp blends them.</summary>
-    private float VectorLane(int from, int to, int lane, float t)
+    private float VectorLane(int from, int to, int lane, float t, bool fuses)
     {
         float a = _values[(from * _width) + lane];
-        return from == to ? a : Interpolate.LerpLane(a, _values[(to * _width) + lane], t);
+        return from == to ? a : Interpolate.LerpLane(a, _values[(to * _width) + lane], t, fuses);
     }
 
     private static Color ColorOf(object target) => target switch

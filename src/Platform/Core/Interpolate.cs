@@ -19,15 +19,26 @@ public static class Interpolate
     /// Bit for bit <see cref="Vector3.Lerp(Vector3, Vector3, float)"/>. The library's own can only be compiled at
     /// run time, which kept every method that called it out of the ahead-of-time build.
     /// </summary>
-    internal static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) =>
-        new(LerpLane(a.X, b.X, t), LerpLane(a.Y, b.Y, t), LerpLane(a.Z, b.Z, t));
+    internal static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t)
+    {
+        // Read once: in the ahead-of-time build each read of the flag is a call that makes sure it is set.
+        bool fuses = VectorLerpFuses;
+        return new(LerpLane(a.X, b.X, t, fuses), LerpLane(a.Y, b.Y, t, fuses), LerpLane(a.Z, b.Z, t, fuses));
+    }
 
     /// <summary>Bit for bit <see cref="Vector2.Lerp(Vector2, Vector2, float)"/>.</summary>
-    internal static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => new(LerpLane(a.X, b.X, t), LerpLane(a.Y, b.Y, t));
+    internal static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t)
+    {
+        bool fuses = VectorLerpFuses;
+        return new(LerpLane(a.X, b.X, t, fuses), LerpLane(a.Y, b.Y, t, fuses));
+    }
 
-    /// <summary>One component of the library's vector lerp: a·(1 − t) + b·t.</summary>
-    internal static float LerpLane(float a, float b, float t) =>
-        VectorLerpFuses ? MathF.FusedMultiplyAdd(a, 1 - t, b * t) : (a * (1 - t)) + (b * t);
+    /// <summary>Whether <see cref="LerpLane"/> fuses; callers that blend many lanes read it once.</summary>
+    internal static bool LanesFuse => VectorLerpFuses;
+
+    /// <summary>One component of the library's vector lerp: a·(1 − t) + b·t, <paramref name="fuses"/> as <see cref="LanesFuse"/>.</summary>
+    internal static float LerpLane(float a, float b, float t, bool fuses) =>
+        fuses ? MathF.FusedMultiplyAdd(a, 1 - t, b * t) : (a * (1 - t)) + (b * t);
 
     private static bool ProbeVectorLerp()
     {

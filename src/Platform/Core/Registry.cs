@@ -8,13 +8,16 @@ namespace Platform.Core;
 internal sealed class Registry<T> : ICallbackRegistry where T : class
 {
     private readonly List<T?> _items = new();
+    // Each entry as the component it is, so the frame's walks need no cast from the interface back to it.
+    private readonly List<Component?> _components = new();
     private int _holes;
 
     public int Count => _items.Count;
 
     public T? this[int index] => _items[index];
 
-    public void Add(T item) => _items.Add(item);
+    /// <summary>The entry at the index as a component; null where the entry is a hole.</summary>
+    public Component? ComponentAt(int index) => _components[index];
 
     public void Remove(T item)
     {
@@ -22,6 +25,7 @@ internal sealed class Registry<T> : ICallbackRegistry where T : class
         if (index >= 0)
         {
             _items[index] = null;
+            _components[index] = null;
             _holes++;
         }
     }
@@ -31,13 +35,20 @@ internal sealed class Registry<T> : ICallbackRegistry where T : class
         if (_holes > 0)
         {
             _items.RemoveAll(static i => i is null);
+            _components.RemoveAll(static c => c is null);
             _holes = 0;
         }
     }
 
+    private void Add(T item, Component component)
+    {
+        _items.Add(item);
+        _components.Add(component);
+    }
+
     bool ICallbackRegistry.Accepts(Type componentType) => typeof(T).IsAssignableFrom(componentType);
 
-    void ICallbackRegistry.Add(Component component) => Add((T)(object)component);
+    void ICallbackRegistry.Add(Component component) => Add((T)(object)component, component);
 
     void ICallbackRegistry.Remove(Component component) => Remove((T)(object)component);
 }

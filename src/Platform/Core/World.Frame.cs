@@ -81,9 +81,16 @@ public sealed partial class World
             Scheduler.NextMoment();
             for (int i = 0, count = fixedUpdates.Count; i < count; i++)
             {
-                if (fixedUpdates[i] is { } f && ((Component)f).Started)
+                if (fixedUpdates[i] is { } f && fixedUpdates.ComponentAt(i)! is { Started: true } component)
                 {
-                    Call((Component)f, static c => ((IFixedUpdate)c).FixedUpdate());
+                    try
+                    {
+                        f.FixedUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        ReportError(component, e);
+                    }
                 }
             }
             Scheduler.NextMoment();
@@ -97,9 +104,16 @@ public sealed partial class World
         var updates = _callbacks.Updates;
         for (int i = 0, count = updates.Count; i < count; i++)
         {
-            if (updates[i] is { } u && ((Component)u).Started)
+            if (updates[i] is { } u && updates.ComponentAt(i)! is { Started: true } component)
             {
-                Call((Component)u, static c => ((IUpdate)c).Update());
+                try
+                {
+                    u.Update();
+                }
+                catch (Exception e)
+                {
+                    ReportError(component, e);
+                }
             }
         }
 
@@ -111,7 +125,7 @@ public sealed partial class World
         var animators = _callbacks.Animators;
         for (int i = 0, count = animators.Count; i < count; i++)
         {
-            if (animators[i] is { } a && ((Component)a).IsActiveAndEnabled)
+            if (animators[i] is { } a && animators.ComponentAt(i)! is { IsActiveAndEnabled: true } component)
             {
                 try
                 {
@@ -119,7 +133,7 @@ public sealed partial class World
                 }
                 catch (Exception e)
                 {
-                    ReportError((Component)a, e);
+                    ReportError(component, e);
                 }
             }
         }

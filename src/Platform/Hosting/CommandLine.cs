@@ -5,7 +5,7 @@ using Platform.Diagnostics;
 
 namespace Platform.Hosting;
 
-/// <summary>The command line of the game, parsed with System.CommandLine.</summary>
+/// <summary>The command line of the game, parsed with System.CommandLine where it is not plain.</summary>
 public static class CommandLine
 {
     private delegate bool TryParse<T>(string text, out T value);
@@ -15,6 +15,109 @@ public static class CommandLine
     /// version was shown, or an error was printed as one line naming the option and what it expects).
     /// </summary>
     public static HostOptions? Parse(string[] args, string programName, string version, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var options = Plain(args);
+        if (options is null)
+        {
+            options = Full(args, programName, version, output, error, out exitCode);
+            if (options is null)
+            {
+                return null;
+            }
+        }
+        string? problem = options switch
+        {
+            { AudioOut: not null, Headless: false } => "--audio-out needs --headless",
+            { ExportSave: not null, ImportSave: not null } => "--export-save and --import-save cannot be used together",
+            _ => null,
+        };
+        if (problem is not null)
+        {
+            return Fail(problem, programName, error, out exitCode);
+        }
+        exitCode = ExitCodes.Ok;
+        return options;
+    }
+
+    /// <summary>
+    /// The everyday command line read without System.CommandLine, whose first use held every start up by some
+    /// 12 ms: each option named exactly, at most once, with a value that reads. Anything else (help, the version,
+    /// an error, "--seed=1", a response file, a value that looks like an option) is left to the full parser,
+    /// which then has the last word; null means exactly that.
+    /// </summary>
+    internal static HostOptions? Plain(string[] args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (!seen.Add(name))
+            {
+                return null;
+            }
+            switch (name)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    continue;
+                case "--strict":
+                    options = options with { Strict = true };
+                    continue;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    continue;
+                case "--ads-fail":
+                    options = options with { AdsFail = true };
+                    continue;
+            }
+            if (i + 1 >= args.Length || !IsPlainValue(args[i + 1]))
+            {
+                return null;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--seed" when TryWhole(value, out int seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--seconds" when TrySeconds(value, out double seconds):
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--frames" when TryFrames(value, out long frames):
+                    options = options with { Frames = frames };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--scene":
+                    options = options with { Scene = value };
+                    break;
+                case "--script":
+                    options = options with { ScriptPath = value };
+                    break;
+                case "--audio-out":
+                    options = options with { AudioOut = value };
+                    break;
+                case "--export-save":
+                    options = options with { ExportSave = value };
+                    break;
+                case "--import-save":
+                    options = options with { ImportSave = value };
+                    break;
+                default:
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    // Not empty, and nothing the full parser could read as an option, a response file or a directive.
+    private static bool IsPlainValue(string value) =>
+        value.Length > 0 && value[0] is not ('-' or '@' or '[') && value is not ("/?" or "/h");
+
+    /// <summary>System.CommandLine's reading, with its help, version and errors.</summary>
+    internal static HostOptions? Full(string[] args, string programName, string version, TextWriter output, TextWriter error, out int exitCode)
     {
         var headless = Flag("--headless", "Run without a window, as fast as possible (tests, automation).");
         var seed = Value<int>("--seed", "N", "Seed of the random source, for repeatable runs.", "a whole number", TryWhole);
@@ -52,7 +155,8 @@ public static class CommandLine
             exitCode = ExitCodes.Ok;
             return null;
         }
-        var options = new HostOptions
+        exitCode = ExitCodes.Ok;
+        return new HostOptions
         {
             Headless = result.GetValue(headless),
             Seed = result.GetValue(seed),
@@ -68,18 +172,6 @@ public static class CommandLine
             ExportSave = result.GetValue(exportSave),
             ImportSave = result.GetValue(importSave),
         };
-        string? problem = options switch
-        {
-            { AudioOut: not null, Headless: false } => "--audio-out needs --headless",
-            { ExportSave: not null, ImportSave: not null } => "--export-save and --import-save cannot be used together",
-            _ => null,
-        };
-        if (problem is not null)
-        {
-            return Fail(problem, programName, error, out exitCode);
-        }
-        exitCode = ExitCodes.Ok;
-        return options;
     }
 
     private static HostOptions? Fail(string problem, string programName, TextWriter error, out int exitCode)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Platform.Diagnostics;
 
@@ -68,6 +69,12 @@ public sealed class SettingsFile
         }
         try
         {
+            if (PlainJson() is { } plain)
+            {
+                AtomicFile.Write(_path, Encoding.UTF8.GetBytes(plain));
+                _dirty = false;
+                return;
+            }
             var buffer = new ArrayBufferWriter<byte>();
             using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
@@ -86,6 +93,49 @@ public sealed class SettingsFile
         {
             _log.Write($"Settings: could not save {_path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The file as the writer would indent it, when every name and text is plain and every value a number, true,
+    /// false or null; otherwise null, and the writer writes it.
+    /// </summary>
+    private string? PlainJson()
+    {
+        var text = new StringBuilder("{");
+        string separator = Environment.NewLine;
+        foreach (var (key, value) in _values)
+        {
+            string? json = value.ValueKind switch
+            {
+                JsonValueKind.String when value.GetString() is { } s && IsPlain(s) => $"\"{s}\"",
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null => value.GetRawText(),
+                _ => null,
+            };
+            if (json is null || !IsPlain(key))
+            {
+                return null;
+            }
+            text.Append(separator).Append("  \"").Append(key).Append("\": ").Append(json);
+            separator = "," + Environment.NewLine;
+        }
+        return text.Append(_values.Count == 0 ? "}" : Environment.NewLine + "}").ToString();
+    }
+
+    /// <summary>
+    /// Text the writer's escaping leaves exactly as it is (printable ASCII but for quotes, the backslash and the
+    /// characters HTML gives a meaning). Plain text is written by hand: the escaper's first use cost a run that
+    /// writes its settings some 7 ms at its start and again at its end.
+    /// </summary>
+    private static bool IsPlain(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is < ' ' or > '~' or '"' or '\\' or '&' or '\'' or '+' or '<' or '>' or '`')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Whether the file holds the key; a key not there yet is added with its default, for the next save.</summary>
@@ -166,6 +216,11 @@ public sealed class SettingsFile
     // Written out by hand: the reflection serializer made its first caller, the window opening, wait some 13 ms.
     private static JsonElement JsonValue<T>(T value)
     {
+        if (value is string plain && IsPlain(plain))
+        {
+            using var quoted = JsonDocument.Parse(Encoding.UTF8.GetBytes($"\"{plain}\""));
+            return quoted.RootElement.Clone();
+        }
         var buffer = new ArrayBufferWriter<byte>(32);
         using (var writer = new Utf8JsonWriter(buffer))
         {

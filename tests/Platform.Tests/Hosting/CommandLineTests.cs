@@ -92,4 +92,57 @@ public class CommandLineTests
         Assert.True(error.Length < 200, error);
         Assert.Contains("…", error);
     }
+
+    public static TheoryData<string[]> PlainCommandLines => new()
+    {
+        Array.Empty<string>(),
+        new[] { "--headless", "--seed", "1", "--scene", "Gameplay1", "--seconds", "61", "--data-dir", "/tmp/d" },
+        new[] { "--seed", "+7", "--frames", "+3" },
+        new[] { "--seconds", "2.5e1", "--frames", "10", "--strict", "--fullscreen", "--ads-fail" },
+        new[] { "--headless", "--audio-out", "a b.wav", "--script", "C:\\run.txt", "--export-save", "x=y:z" },
+        new[] { "--import-save", "save.json", "--data-dir", "/h/" },
+    };
+
+    public static TheoryData<string[]> CommandLinesLeftToTheFullParser => new()
+    {
+        new[] { "--help" },
+        new[] { "--version" },
+        new[] { "--seed=1" },
+        new[] { "--seed:1" },
+        new[] { "--seed", "-5" },
+        new[] { "--seed", "1", "--seed", "2" },
+        new[] { "--headless", "--headless" },
+        new[] { "--seed" },
+        new[] { "--seed", "many" },
+        new[] { "--seconds", "0" },
+        new[] { "--frames", "0" },
+        new[] { "--scene", "" },
+        new[] { "--scene", "--headless" },
+        new[] { "--data-dir", "/h" },
+        new[] { "--data-dir", "/?" },
+        new[] { "@args.rsp" },
+        new[] { "--script", "@args.rsp" },
+        new[] { "[diagram]", "--headless" },
+        new[] { "--", "--headless" },
+        new[] { "--bogus", "x" },
+        new[] { "--Headless" },
+        new[] { "extra" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainCommandLines))]
+    public void A_plain_command_line_reads_as_the_full_parser_reads_it(string[] args)
+    {
+        var plain = CommandLine.Plain(args);
+        var full = CommandLine.Full(args, "penguin-cove", "1.2.3", TextWriter.Null, TextWriter.Null, out int code);
+
+        Assert.Equal(0, code);
+        Assert.NotNull(full);
+        Assert.Equal(full, plain);
+    }
+
+    [Theory]
+    [MemberData(nameof(CommandLinesLeftToTheFullParser))]
+    public void Anything_but_a_plain_command_line_is_left_to_the_full_parser(string[] args) =>
+        Assert.Null(CommandLine.Plain(args));
 }

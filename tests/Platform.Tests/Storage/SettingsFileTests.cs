@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Storage;
 
@@ -80,5 +83,59 @@ public sealed class SettingsFileTests : IDisposable
 
         Assert.Equal(target, new FileInfo(PathOf).LinkTarget);
         Assert.Equal(1024, new SettingsFile(target, Log.InMemory()).GetInt("window.width", 0));
+    }
+
+    public static TheoryData<string> Texts()
+    {
+        var texts = new TheoryData<string> { "", "é", "\u2028", "😀", "Space, Enter, Gamepad.A" };
+        for (char c = '\0'; c < 0x80; c++)
+        {
+            texts.Add($"a{c}b");
+        }
+        return texts;
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_file_is_written_exactly_as_the_json_writer_writes_it(string text)
+    {
+        var settings = new SettingsFile(PathOf, Log.InMemory());
+        settings.SetString("keys.cast", text);
+        settings.SetString(text, "name");
+        settings.SetInt("window.width", 800);
+        settings.SetFloat("ads.local.loadDelaySeconds", 0.8f);
+        settings.SetBool("ads.testAds", true);
+        settings.Save();
+
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in new[] { "ads.local.loadDelaySeconds", "ads.testAds", "keys.cast", "window.width", text }.Order(StringComparer.Ordinal))
+            {
+                writer.WritePropertyName(key);
+                switch (key)
+                {
+                    case "ads.local.loadDelaySeconds":
+                        writer.WriteNumberValue(0.8f);
+                        break;
+                    case "ads.testAds":
+                        writer.WriteBooleanValue(true);
+                        break;
+                    case "keys.cast":
+                        writer.WriteStringValue(text);
+                        break;
+                    case "window.width":
+                        writer.WriteNumberValue(800);
+                        break;
+                    default:
+                        writer.WriteStringValue("name");
+                        break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        Assert.Equal(Encoding.UTF8.GetString(buffer.WrittenSpan), File.ReadAllText(PathOf));
+        Assert.Equal(text, new SettingsFile(PathOf, Log.InMemory()).GetString("keys.cast", "?"));
     }
 }
