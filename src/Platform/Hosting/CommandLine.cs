@@ -40,6 +40,34 @@ public static class CommandLine
     }
 
     /// <summary>
+    /// One option of the command line: its name and help, and how its value (none for a flag) sets the run up;
+    /// <see cref="Read"/> gives null for a value that does not read. Both readings of the command line work from
+    /// this one list.
+    /// </summary>
+    private sealed record OptionSpec(string Name, string? HelpName, string Description, string Expected, Func<HostOptions, string, HostOptions?> Read)
+    {
+        public bool IsFlag => HelpName is null;
+    }
+
+    private static readonly OptionSpec[] Options =
+    [
+        Flag("--headless", "Run without a window, as fast as possible (tests, automation).", o => o with { Headless = true }),
+        Value<int>("--seed", "N", "Seed of the random source, for repeatable runs.", "a whole number", TryWhole, (o, v) => o with { Seed = v }),
+        Text("--data-dir", "DIR", "Folder for the save file, settings and log (default: the per-user data folder).", "a folder", (o, v) => o with { DataDir = v }),
+        Text("--scene", "NAME", "Start in this scene instead of the first one.", "a scene name", (o, v) => o with { Scene = v }),
+        Value<double>("--seconds", "S", "End the run after this many seconds of play.", "a number of seconds above 0", TrySeconds, (o, v) => o with { Seconds = v }),
+        Value<long>("--frames", "N", "End the run after this many frames.", "a whole number of frames above 0", TryFrames, (o, v) => o with { Frames = v }),
+        Text("--script", "FILE", "Play an automation script: lines of \"TIME COMMAND ARGS\".", "a script file", (o, v) => o with { ScriptPath = v }),
+        Flag("--strict", "End the run with exit code 1 at the first error in a component.", o => o with { Strict = true }),
+        Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write", (o, v) => o with { AudioOut = v }),
+        Flag("--fullscreen", "Open the window full screen (F11 toggles).", o => o with { Fullscreen = true }),
+        Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).", o => o with { AdsFail = true }),
+        Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write", (o, v) => o with { ExportSave = v }),
+        Text("--import-save", "FILE", "Check the save in FILE, make it the current save (the old one is kept as a copy) and exit.", "a save file",
+            (o, v) => o with { ImportSave = v }),
+    ];
+
+    /// <summary>
     /// The everyday command line read without System.CommandLine, whose first use held every start up by some
     /// 12 ms: each option named exactly, at most once, with a value that reads. Anything else (help, the version,
     /// an error, "--seed=1", a response file, a value that looks like an option) is left to the full parser,
@@ -52,62 +80,20 @@ public static class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (!seen.Add(name))
+            if (Array.Find(Options, o => o.Name == name) is not { } spec || !seen.Add(name))
             {
                 return null;
             }
-            switch (name)
+            if (spec.IsFlag)
             {
-                case "--headless":
-                    options = options with { Headless = true };
-                    continue;
-                case "--strict":
-                    options = options with { Strict = true };
-                    continue;
-                case "--fullscreen":
-                    options = options with { Fullscreen = true };
-                    continue;
-                case "--ads-fail":
-                    options = options with { AdsFail = true };
-                    continue;
+                options = spec.Read(options, "")!;
+                continue;
             }
-            if (i + 1 >= args.Length || !IsPlainValue(args[i + 1]))
+            if (i + 1 >= args.Length || !IsPlainValue(args[i + 1]) || spec.Read(options, args[++i]) is not { } read)
             {
                 return null;
             }
-            string value = args[++i];
-            switch (name)
-            {
-                case "--seed" when TryWhole(value, out int seed):
-                    options = options with { Seed = seed };
-                    break;
-                case "--seconds" when TrySeconds(value, out double seconds):
-                    options = options with { Seconds = seconds };
-                    break;
-                case "--frames" when TryFrames(value, out long frames):
-                    options = options with { Frames = frames };
-                    break;
-                case "--data-dir":
-                    options = options with { DataDir = value };
-                    break;
-                case "--scene":
-                    options = options with { Scene = value };
-                    break;
-                case "--script":
-                    options = options with { ScriptPath = value };
-                    break;
-                case "--audio-out":
-                    options = options with { AudioOut = value };
-                    break;
-                case "--export-save":
-                    options = options with { ExportSave = value };
-                    break;
-                case "--import-save":
-                    options = options with { ImportSave = value };
-                    break;
-                default:
-                    return null;
-            }
+            options = read;
         }
         return options;
     }
@@ -119,24 +105,12 @@ public static class CommandLine
     /// <summary>System.CommandLine's reading, with its help, version and errors.</summary>
     internal static HostOptions? Full(string[] args, string programName, string version, TextWriter output, TextWriter error, out int exitCode)
     {
-        var headless = Flag("--headless", "Run without a window, as fast as possible (tests, automation).");
-        var seed = Value<int>("--seed", "N", "Seed of the random source, for repeatable runs.", "a whole number", TryWhole);
-        var dataDir = Text("--data-dir", "DIR", "Folder for the save file, settings and log (default: the per-user data folder).", "a folder");
-        var scene = Text("--scene", "NAME", "Start in this scene instead of the first one.", "a scene name");
-        var seconds = Value<double>("--seconds", "S", "End the run after this many seconds of play.", "a number of seconds above 0", TrySeconds);
-        var frames = Value<long>("--frames", "N", "End the run after this many frames.", "a whole number of frames above 0", TryFrames);
-        var script = Text("--script", "FILE", "Play an automation script: lines of \"TIME COMMAND ARGS\".", "a script file");
-        var strict = Flag("--strict", "End the run with exit code 1 at the first error in a component.");
-        var audioOut = Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write");
-        var fullscreen = Flag("--fullscreen", "Open the window full screen (F11 toggles).");
-        var adsFail = Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).");
-        var exportSave = Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write");
-        var importSave = Text("--import-save", "FILE", "Check the save in FILE, make it the current save (the old one is kept as a copy) and exit.", "a save file");
-
-        var root = new RootCommand($"{programName}: a casual fishing game.")
+        var parsed = Array.ConvertAll(Options, ToOption);
+        var root = new RootCommand($"{programName}: a casual fishing game.");
+        foreach (var option in parsed)
         {
-            headless, seed, dataDir, scene, seconds, frames, script, strict, audioOut, fullscreen, adsFail, exportSave, importSave,
-        };
+            root.Options.Add(option);
+        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -155,23 +129,20 @@ public static class CommandLine
             exitCode = ExitCodes.Ok;
             return null;
         }
-        exitCode = ExitCodes.Ok;
-        return new HostOptions
+        var options = new HostOptions();
+        for (int i = 0; i < Options.Length; i++)
         {
-            Headless = result.GetValue(headless),
-            Seed = result.GetValue(seed),
-            DataDir = result.GetValue(dataDir),
-            Scene = result.GetValue(scene),
-            Seconds = result.GetValue(seconds),
-            Frames = result.GetValue(frames),
-            ScriptPath = result.GetValue(script),
-            Strict = result.GetValue(strict),
-            AudioOut = result.GetValue(audioOut),
-            Fullscreen = result.GetValue(fullscreen),
-            AdsFail = result.GetValue(adsFail),
-            ExportSave = result.GetValue(exportSave),
-            ImportSave = result.GetValue(importSave),
-        };
+            if (parsed[i] is Option<bool> flag)
+            {
+                options = result.GetValue(flag) ? Options[i].Read(options, "")! : options;
+            }
+            else if (result.GetValue((Option<string?>)parsed[i]) is { } value)
+            {
+                options = Options[i].Read(options, value)!;
+            }
+        }
+        exitCode = ExitCodes.Ok;
+        return options;
     }
 
     private static HostOptions? Fail(string problem, string programName, TextWriter error, out int exitCode)
@@ -181,43 +152,39 @@ public static class CommandLine
         return null;
     }
 
-    private static Option<bool> Flag(string name, string description) =>
-        // No value: "--headless yes" is an unknown word, not a failed attempt at a true or false.
-        new(name) { Description = description, Arity = ArgumentArity.Zero };
+    private static OptionSpec Flag(string name, string description, Func<HostOptions, HostOptions> set) =>
+        new(name, null, description, "", (o, _) => set(o));
 
-    /// <summary>An option with a value of a type, read by our own parser so a bad one names what is expected.</summary>
-    private static Option<T?> Value<T>(string name, string helpName, string description, string expected, TryParse<T> parse)
-        where T : struct => new(name)
+    private static OptionSpec Value<T>(string name, string helpName, string description, string expected, TryParse<T> parse,
+        Func<HostOptions, T, HostOptions> set) =>
+        new(name, helpName, description, expected, (o, text) => parse(text, out T value) ? set(o, value) : null);
+
+    private static OptionSpec Text(string name, string helpName, string description, string expected, Func<HostOptions, string, HostOptions> set) =>
+        new(name, helpName, description, expected, (o, text) => text.Length > 0 ? set(o, text) : null);
+
+    /// <summary>
+    /// The option as System.CommandLine knows it. A value is read by our own reading of it, so a bad one names
+    /// what is expected; a flag takes no value, so "--headless yes" is an unknown word, not a failed true or false.
+    /// </summary>
+    private static Option ToOption(OptionSpec spec) => spec.IsFlag
+        ? new Option<bool>(spec.Name) { Description = spec.Description, Arity = ArgumentArity.Zero }
+        : new Option<string?>(spec.Name)
         {
-            Description = description,
-            HelpName = helpName,
+            Description = spec.Description,
+            HelpName = spec.HelpName,
             CustomParser = result =>
             {
                 string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                if (parse(token, out T value))
+                if (spec.Read(new HostOptions(), token) is not null)
                 {
-                    return value;
+                    return token;
                 }
-                result.AddError($"{name} expects {expected}, not \"{Log.Shorten(token)}\"");
+                result.AddError(token.Length == 0
+                    ? $"{spec.Name} expects {spec.Expected}, not an empty word"
+                    : $"{spec.Name} expects {spec.Expected}, not \"{Log.Shorten(token)}\"");
                 return null;
             },
         };
-
-    private static Option<string?> Text(string name, string helpName, string description, string expected) => new(name)
-    {
-        Description = description,
-        HelpName = helpName,
-        CustomParser = result =>
-        {
-            string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (token.Length == 0)
-            {
-                result.AddError($"{name} expects {expected}, not an empty word");
-                return null;
-            }
-            return token;
-        },
-    };
 
     private static bool TryWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
