@@ -84,7 +84,7 @@ static int Mix(string file)
 
 static float[] ToStereo(AudioClip clip)
 {
-    var samples = clip.Samples;
+    var samples = clip.ToFloats();
     if (clip.Channels == 2)
     {
         return samples;

@@ -29,6 +29,8 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 out=$(mktemp -d /tmp/penguin-measure.XXXXXX)
+# The builds and sources are most of a gigabyte a run; the figures and screenshots stay for a look afterwards.
+trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before" "$out/before-ship" "$out/bare" "$out/diff" "$out/data" "$out/data-quiet"' EXIT
 build() { # build NAME SOURCE_DIR: the Release build and the shipping build the README gives
   local name=$1 src=$2
   echo "building $name"

@@ -23,6 +23,9 @@ internal sealed class ParsedPicture(SKPicture picture, SKRect bounds) : IDisposa
 /// </summary>
 internal sealed unsafe class RasterImage : IDisposable
 {
+    private static long _liveBytes;
+    private static long _peakBytes;
+
     private byte* _pixels;
 
     public RasterImage(int width, int height, int mipmaps, int channels = 4)
@@ -33,7 +36,15 @@ internal sealed unsafe class RasterImage : IDisposable
         Channels = channels;
         Length = SvgRaster.ChainBytes(width, height, mipmaps, channels);
         _pixels = (byte*)NativeMemory.Alloc((nuint)Length);
+        long live = Interlocked.Add(ref _liveBytes, Length);
+        long peak;
+        while (live > (peak = Volatile.Read(ref _peakBytes)) && Interlocked.CompareExchange(ref _peakBytes, live, peak) != peak)
+        {
+        }
     }
+
+    /// <summary>The most pixel bytes waiting in raster images at once so far (drawn, not yet uploaded and freed).</summary>
+    public static long PeakBytes => Volatile.Read(ref _peakBytes);
 
     public int Width { get; }
     public int Height { get; }
@@ -60,6 +71,7 @@ internal sealed unsafe class RasterImage : IDisposable
         {
             NativeMemory.Free(_pixels);
             _pixels = null;
+            Interlocked.Add(ref _liveBytes, -Length);
         }
     }
 }

@@ -110,6 +110,9 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             Raylib.EndBlendMode();
             _premultiplied = false;
         }
+        list.Stats.Textures = TextureUpload.LiveTextures;
+        list.Stats.TextureBytes = TextureUpload.LiveBytes;
+        list.Stats.PeakRasterBytes = RasterImage.PeakBytes;
         list.Stats.EndFrame();
     }
 

@@ -383,7 +383,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             var texture = TextureUpload.Upload(image!);
             if (entry.HasTexture)
             {
-                Raylib.UnloadTexture(entry.Texture);
+                TextureUpload.Unload(entry.Texture);
             }
             else
             {
@@ -418,7 +418,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         {
             if (entry.HasTexture)
             {
-                Raylib.UnloadTexture(entry.Texture);
+                TextureUpload.Unload(entry.Texture);
                 entry.HasTexture = false;
             }
         }

@@ -173,7 +173,7 @@ internal sealed unsafe class UiFont : IDisposable
             }
             // Gray and alpha, both the coverage: premultiplied white at half the bytes of RGBA.
             Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-            int w = atlas.Width, h = atlas.Height;
+            int w = atlas.Width, h = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
             var chain = new RasterImage(w, h, SvgRaster.MipLevels(w, h), channels: 2);
             var source = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
             var target = chain.Pixels;
@@ -194,6 +194,22 @@ internal sealed unsafe class UiFont : IDisposable
             return new FontPixels(path, glyphs, recs, codepoints.Length, chain);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The rows of the atlas the glyphs use, padding included, rounded up to 64: raylib packs them from the top
+    /// into a power-of-two square or half square, which left about half of it empty. The first six mip levels of
+    /// the rows kept are the same as those of the whole atlas; smaller ones are below a pixel a glyph.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<Rectangle> recs, int atlasHeight)
+    {
+        float bottom = 0;
+        foreach (var rec in recs)
+        {
+            bottom = MathF.Max(bottom, rec.Y + rec.Height);
+        }
+        int used = ((int)MathF.Ceiling(bottom) + Padding + 63) / 64 * 64;
+        return Math.Clamp(used, 1, atlasHeight);
     }
 
     /// <summary>GL half of loading, on the main thread.</summary>

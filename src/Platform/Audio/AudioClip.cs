@@ -1,18 +1,22 @@
 namespace Platform.Audio;
 
 /// <summary>
-/// A sound as PCM samples from -1 to 1, mono or interleaved stereo. Its length is known from the start; a clip
-/// made in the background has no samples until its worker is done, and plays as silence held at its start until
-/// then (see <see cref="AudioMixer"/>).
+/// A sound as 16-bit PCM samples, mono or interleaved stereo, made from float samples from -1 to 1: half the
+/// memory of the floats, and the precision of what the device plays anyway. Its length is known from the start;
+/// a clip made in the background has no samples until its worker is done, and plays as silence held at its
+/// start until then (see <see cref="AudioMixer"/>).
 /// </summary>
 public sealed class AudioClip
 {
-    private float[]? _samples;
+    /// <summary>The float value of one step of a 16-bit sample (a power of two, so halves and quarters stay exact).</summary>
+    public const float SampleStep = 1f / 32768f;
+
+    private short[]? _samples;
     private Exception? _failure;
     private readonly ManualResetEventSlim? _done;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
-        : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false) => _samples = samples;
+        : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false) => _samples = ToPcm(samples);
 
     private AudioClip(string name, int frames, int sampleRate, int channels, bool pending)
     {
@@ -50,8 +54,23 @@ public sealed class AudioClip
 
     public int SampleRate { get; }
 
-    /// <summary>The samples, interleaved when stereo; empty while a background clip is still being made.</summary>
-    public float[] Samples => Volatile.Read(ref _samples) ?? [];
+    /// <summary>
+    /// The 16-bit samples (times <see cref="SampleStep"/> from -1 to 1), interleaved when stereo; empty while a
+    /// background clip is still being made.
+    /// </summary>
+    public ReadOnlySpan<short> Samples => Volatile.Read(ref _samples);
+
+    /// <summary>The samples as floats from -1 to 1, in a new array: for checks and tools, not for the mix.</summary>
+    public float[] ToFloats()
+    {
+        var samples = Samples;
+        var floats = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            floats[i] = samples[i] * SampleStep;
+        }
+        return floats;
+    }
 
     public bool IsReady => Volatile.Read(ref _samples) is not null;
 
@@ -80,7 +99,7 @@ public sealed class AudioClip
             {
                 throw new InvalidOperationException($"made {samples.Length} samples, not {Frames * Channels}");
             }
-            Volatile.Write(ref _samples, samples);
+            Volatile.Write(ref _samples, ToPcm(samples));
         }
         catch (Exception e)
         {
@@ -91,6 +110,17 @@ public sealed class AudioClip
         {
             _done!.Set();
         }
+    }
+
+    /// <summary>Rounds to the nearest 16-bit step; anything past full scale is held there.</summary>
+    private static short[] ToPcm(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
+        }
+        return pcm;
     }
 
     private static int CheckedChannels(int channels) =>

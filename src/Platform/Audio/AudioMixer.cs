@@ -178,18 +178,19 @@ public sealed class AudioMixer : IAudioRenderer
             int index = (int)position;
             float frac = (float)(position - index);
             int next = index + 1 < length ? index + 1 : loop ? 0 : index;
+            float scale = gain * AudioClip.SampleStep;
             if (stereo)
             {
                 float left = samples[2 * index], right = samples[(2 * index) + 1];
                 left += (samples[2 * next] - left) * frac;
                 right += (samples[(2 * next) + 1] - right) * frac;
-                output[2 * f] += left * gain;
-                output[(2 * f) + 1] += right * gain;
+                output[2 * f] += left * scale;
+                output[(2 * f) + 1] += right * scale;
             }
             else
             {
                 float s = samples[index];
-                s = (s + ((samples[next] - s) * frac)) * gain;
+                s = (s + ((samples[next] - s) * frac)) * scale;
                 output[2 * f] += s;
                 output[(2 * f) + 1] += s;
             }

@@ -69,9 +69,11 @@ internal static class ClipWorker
             job();
             if (GC.GetAllocatedBytesForCurrentThread() - before > CollectAfterBytes)
             {
-                // A long piece leaves tens of megabytes of working buffers behind; collected now (in the
-                // background, the frames go on), the next piece is made in their place instead of beside them.
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                // A long piece leaves tens of megabytes of working buffers behind. A background collection frees
+                // them but keeps their pages and leaves holes the next, longer piece does not fit in; compacted
+                // and given back now, the next piece is made in their place and the heap ends at what the clips
+                // hold (measured: 38 MiB at most instead of 64, 15 MiB after; a few milliseconds' pause each).
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
     }

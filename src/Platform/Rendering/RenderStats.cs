@@ -26,6 +26,14 @@ public sealed class RenderStats
 
     public long Pixels => OpaquePixels + BlendedPixels;
 
+    /// <summary>Textures the backend holds now and their bytes, mip levels included.</summary>
+    public int Textures { get; set; }
+
+    public long TextureBytes { get; set; }
+
+    /// <summary>The most bytes of rasterised pixels held at once so far, waiting for their upload.</summary>
+    public long PeakRasterBytes { get; set; }
+
     /// <summary>Screens of pixels in the last frame: 1 is every pixel of the window filled once.</summary>
     public double Screens => ScreenPixels == 0 ? 0 : (double)Pixels / ScreenPixels;
 
@@ -79,6 +87,9 @@ public sealed class RenderStats
         writer.WriteNumber("screens", Math.Round(Screens, 3));
         writer.WriteNumber("averageScreens", Math.Round(AverageScreens, 3));
         writer.WriteNumber("averageBlendedScreens", Math.Round(AverageBlendedScreens, 3));
+        writer.WriteNumber("textures", Textures);
+        writer.WriteNumber("textureBytes", TextureBytes);
+        writer.WriteNumber("peakRasterBytes", PeakRasterBytes);
         writer.WriteEndObject();
     }
 }

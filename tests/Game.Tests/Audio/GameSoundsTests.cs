@@ -30,7 +30,7 @@ public class GameSoundsTests
     /// <summary>The RMS of the loudest tenth of a second, both channels.</summary>
     private static double Loudest(AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.ToFloats();
         int window = clip.SampleRate / 10 * clip.Channels;
         double loudest = 0;
         for (int start = 0; start + window <= samples.Length; start += window / 2)
@@ -45,7 +45,7 @@ public class GameSoundsTests
         return loudest;
     }
 
-    private static double Rms(AudioClip clip) => Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+    private static double Rms(AudioClip clip) => Math.Sqrt(clip.ToFloats().Average(s => (double)s * s));
 
     [Theory]
     [InlineData(nameof(SoundManager.MenuMusic), 30, 45)]
@@ -71,7 +71,7 @@ public class GameSoundsTests
         foreach (string name in Effects)
         {
             var clip = Made(name);
-            var samples = clip.Samples;
+            var samples = clip.ToFloats();
             int firstSound = Array.FindIndex(samples, s => MathF.Abs(s) > 0.01f) / clip.Channels;
 
             Assert.True(clip.LengthSeconds <= 4.0, $"{name} lasts {clip.LengthSeconds} s");
@@ -87,7 +87,7 @@ public class GameSoundsTests
     public void A_loop_has_no_click_at_its_seam(string name)
     {
         var clip = Made(name);
-        var samples = clip.Samples;
+        var samples = clip.ToFloats();
         int frames = clip.Frames;
         float Jump(int channel, int from, int to) => MathF.Abs(samples[(2 * to) + channel] - samples[(2 * from) + channel]);
 

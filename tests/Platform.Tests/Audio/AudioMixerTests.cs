@@ -209,7 +209,8 @@ public class AudioMixerTests
         var clip = AudioClip.InBackground("late", 1000, () =>
         {
             gate.Wait();
-            return [.. Enumerable.Range(0, 1000).Select(i => i / 1000f)];
+            // Steps of 1/1024, which 16-bit samples hold exactly.
+            return [.. Enumerable.Range(0, 1000).Select(i => i / 1024f)];
         });
         var source = Source(world, clip, loop: true);
         source.Play();
@@ -224,7 +225,7 @@ public class AudioMixerTests
         Assert.All(early, s => Assert.Equal(0f, s));
         // The first samples out are the limiter's look-ahead; then the clip from its first sample.
         Assert.Equal(0f, later[2 * Latency], 6);
-        Assert.Equal(0.01f * Master, later[2 * (Latency + 10)], 5);
+        Assert.Equal(10 / 1024f * Master, later[2 * (Latency + 10)], 5);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public delegate int Instrument(Span<float> output, in NoteToPlay note);
 
 /// <summary>
 /// Turns scores into sound at a tempo: each note rendered by its instrument, placed by its beat, panned, into a
-/// dry mix and a send that the caller runs through a shared effect (a reverb). Looping pieces wrap their tails to
+/// dry mix and a send that the caller runs through a shared room (a reverb). Looping pieces wrap their tails to
 /// the start. Timing and velocity are nudged a little, the same way on every run, so parts do not sound machined.
 /// </summary>
 public sealed class Sequencer
@@ -17,7 +17,7 @@ public sealed class Sequencer
     public const float MaxNoteSeconds = 8f;
 
     private readonly float[] _scratch;
-    private StereoBuffer? _send;
+    private RoomSend? _send;
     private uint _seed;
 
     public Sequencer(double beatsPerMinute, double lengthBeats, bool loop, uint seed = 1, int sampleRate = 44100)
@@ -43,8 +43,8 @@ public sealed class Sequencer
 
     public StereoBuffer Dry { get; }
 
-    /// <summary>What the parts send to the shared effect; made when first used.</summary>
-    public StereoBuffer Send => _send ??= new StereoBuffer(Frames, Dry.Loop, SampleRate);
+    /// <summary>What the parts send to the shared room; made when first used.</summary>
+    public RoomSend Send => _send ??= new RoomSend(Frames, Dry.Loop);
 
     public double SecondsPerBeat => 60.0 / BeatsPerMinute;
 
