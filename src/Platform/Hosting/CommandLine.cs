@@ -44,12 +44,12 @@ public static class CommandLine
     /// <see cref="Read"/> gives null for a value that does not read. Both readings of the command line work from
     /// this one list.
     /// </summary>
-    private sealed record OptionSpec(string Name, string? HelpName, string Description, string Expected, Func<HostOptions, string, HostOptions?> Read)
+    private sealed record KnownOption(string Name, string? HelpName, string Description, string Expected, Func<HostOptions, string, HostOptions?> Read)
     {
         public bool IsFlag => HelpName is null;
     }
 
-    private static readonly OptionSpec[] Options =
+    private static readonly KnownOption[] Options =
     [
         Flag("--headless", "Run without a window, as fast as possible (tests, automation).", o => o with { Headless = true }),
         Value<int>("--seed", "N", "Seed of the random source, for repeatable runs.", "a whole number", TryWhole, (o, v) => o with { Seed = v }),
@@ -80,16 +80,16 @@ public static class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (Array.Find(Options, o => o.Name == name) is not { } spec || !seen.Add(name))
+            if (Array.Find(Options, o => o.Name == name) is not { } option || !seen.Add(name))
             {
                 return null;
             }
-            if (spec.IsFlag)
+            if (option.IsFlag)
             {
-                options = spec.Read(options, "")!;
+                options = option.Read(options, "")!;
                 continue;
             }
-            if (i + 1 >= args.Length || !IsPlainValue(args[i + 1]) || spec.Read(options, args[++i]) is not { } read)
+            if (i + 1 >= args.Length || !IsPlainValue(args[i + 1]) || option.Read(options, args[++i]) is not { } read)
             {
                 return null;
             }
@@ -152,36 +152,36 @@ public static class CommandLine
         return null;
     }
 
-    private static OptionSpec Flag(string name, string description, Func<HostOptions, HostOptions> set) =>
+    private static KnownOption Flag(string name, string description, Func<HostOptions, HostOptions> set) =>
         new(name, null, description, "", (o, _) => set(o));
 
-    private static OptionSpec Value<T>(string name, string helpName, string description, string expected, TryParse<T> parse,
+    private static KnownOption Value<T>(string name, string helpName, string description, string expected, TryParse<T> parse,
         Func<HostOptions, T, HostOptions> set) =>
         new(name, helpName, description, expected, (o, text) => parse(text, out T value) ? set(o, value) : null);
 
-    private static OptionSpec Text(string name, string helpName, string description, string expected, Func<HostOptions, string, HostOptions> set) =>
+    private static KnownOption Text(string name, string helpName, string description, string expected, Func<HostOptions, string, HostOptions> set) =>
         new(name, helpName, description, expected, (o, text) => text.Length > 0 ? set(o, text) : null);
 
     /// <summary>
     /// The option as System.CommandLine knows it. A value is read by our own reading of it, so a bad one names
     /// what is expected; a flag takes no value, so "--headless yes" is an unknown word, not a failed true or false.
     /// </summary>
-    private static Option ToOption(OptionSpec spec) => spec.IsFlag
-        ? new Option<bool>(spec.Name) { Description = spec.Description, Arity = ArgumentArity.Zero }
-        : new Option<string?>(spec.Name)
+    private static Option ToOption(KnownOption known) => known.IsFlag
+        ? new Option<bool>(known.Name) { Description = known.Description, Arity = ArgumentArity.Zero }
+        : new Option<string?>(known.Name)
         {
-            Description = spec.Description,
-            HelpName = spec.HelpName,
+            Description = known.Description,
+            HelpName = known.HelpName,
             CustomParser = result =>
             {
                 string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                if (spec.Read(new HostOptions(), token) is not null)
+                if (known.Read(new HostOptions(), token) is not null)
                 {
                     return token;
                 }
                 result.AddError(token.Length == 0
-                    ? $"{spec.Name} expects {spec.Expected}, not an empty word"
-                    : $"{spec.Name} expects {spec.Expected}, not \"{Log.Shorten(token)}\"");
+                    ? $"{known.Name} expects {known.Expected}, not an empty word"
+                    : $"{known.Name} expects {known.Expected}, not \"{Log.Shorten(token)}\"");
                 return null;
             },
         };
