@@ -46,9 +46,11 @@ public sealed class SvgPainterTests
     public void Number_lists_split_on_commas_spaces_and_signs(string text, float[] numbers) =>
         Assert.Equal(numbers, SvgValues.Numbers(text));
 
-    private static SKBitmap Render(string body, int size = 40, string attributes = "")
+    private static SKBitmap Render(string body, int size = 40, string attributes = "") =>
+        RenderSvg($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size}\" height=\"{size}\" viewBox=\"0 0 {size} {size}\" {attributes}>{body}</svg>");
+
+    private static SKBitmap RenderSvg(string svg)
     {
-        string svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size}\" height=\"{size}\" viewBox=\"0 0 {size} {size}\" {attributes}>{body}</svg>";
         using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svg));
         using var picture = SvgPainter.Paint(SvgElement.Read(stream), out var bounds);
         var bitmap = new SKBitmap(new SKImageInfo((int)bounds.Width, (int)bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -101,22 +103,11 @@ public sealed class SvgPainterTests
     [Fact]
     public void The_view_box_is_fitted_into_the_picture_size()
     {
-        using var scaled = RenderScaled();
+        using var scaled = RenderSvg(
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"80\" height=\"80\" viewBox=\"0 0 40 40\"><rect width=\"10\" height=\"10\" fill=\"#ff0000\"/></svg>");
         Assert.Equal((80, 80), (scaled.Width, scaled.Height));
         Assert.Equal(new SKColor(255, 0, 0), scaled.GetPixel(15, 15));
         Assert.Equal(0, scaled.GetPixel(25, 25).Alpha);
-
-        static SKBitmap RenderScaled()
-        {
-            const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"80\" height=\"80\" viewBox=\"0 0 40 40\"><rect width=\"10\" height=\"10\" fill=\"#ff0000\"/></svg>";
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Svg));
-            using var picture = SvgPainter.Paint(SvgElement.Read(stream), out var bounds);
-            var bitmap = new SKBitmap(new SKImageInfo((int)bounds.Width, (int)bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawPicture(picture);
-            return bitmap;
-        }
     }
 
     [Theory]
