@@ -31,20 +31,13 @@ fi
 out=$(mktemp -d /tmp/penguin-measure.XXXXXX)
 # The builds and sources are most of a gigabyte a run; the figures and screenshots stay for a look afterwards.
 trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before" "$out/before-ship" "$out/bare" "$out/diff" "$out/data" "$out/data-quiet"' EXIT
+. bench/ship.sh
 build() { # build NAME SOURCE_DIR: the Release build and the shipping build the README gives
   local name=$1 src=$2
   echo "building $name"
   dotnet build "$src/src/Game" -c Release -o "$out/$name" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
-  local ship
-  ship=$(grep -o 'dotnet publish src/Game [^`]*-o out' "$src/README.md" | head -1)
-  [ -n "$ship" ] || { echo "$src/README.md names no shipping build"; exit 1; }
-  (cd "$src" && ${ship% -o out} -o "$out/$name-ship" --nologo -v quiet >"$out/build.log") || { cat "$out/build.log"; exit 1; }
-  # A self-contained build has its own launcher; a framework-dependent one runs under dotnet.
-  if [ -x "$out/$name-ship/PenguinCove" ] && [ -e "$out/$name-ship/libcoreclr.so" ]; then
-    echo "$out/$name-ship/PenguinCove" > "$out/$name-ship.cmd"
-  else
-    echo "dotnet $out/$name-ship/PenguinCove.dll" > "$out/$name-ship.cmd"
-  fi
+  ship_build "$src" "$out/$name-ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  ship_cmd "$out/$name-ship" > "$out/$name-ship.cmd"
   echo "dotnet $out/$name/PenguinCove.dll" > "$out/$name.cmd"
 }
 # From a clean copy: an ahead-of-time build reused stale intermediate files once and crashed at start.

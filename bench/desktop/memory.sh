@@ -14,11 +14,11 @@ seconds=${2:-10}
 out=$(mktemp -d /tmp/penguin-memory.XXXXXX)
 [ -n "${KEEP:-}" ] || trap 'rm -rf "$out"' EXIT
 
+. bench/ship.sh
 ship=${SHIP:-}
 if [ -z "$ship" ]; then
   echo "building the shipping build"
-  cmd=$(grep -o 'dotnet publish src/Game [^`]*-o out' README.md | head -1)
-  ${cmd% -o out} -o "$out/ship" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  ship_build . "$out/ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship=$out/ship
 fi
 dotnet build bench/desktop/BareWindow -c Release -o "$out/bare" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
@@ -48,7 +48,7 @@ printf '1 dump\n3 dump\n%s dump\n%s quit\n' "$seconds" "$seconds" >"$out/run.scr
 args=()
 [ "$scene" = start ] || args=(--scene "$scene")
 echo "running the game ($scene) and the bare window, $seconds s each"
-xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/game" "$ship/PenguinCove" "${args[@]}" \
+xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/game" $(ship_cmd "$ship") "${args[@]}" \
   --script "$out/run.script" --data-dir "$data"
 xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/bare" dotnet "$out/bare/BareWindow.dll" "$seconds"
 
@@ -76,6 +76,7 @@ groups() {
         else if (m ~ /dri|libGL|gallium|libEGL/) g = "Mesa and GL"
         else if (m ~ /Skia/) g = "Skia"
         else if (m ~ /\.r2r\.dll/) g = "ahead-of-time code (composite)"
+        else if (m ~ /\/PenguinCove$/) g = "the game (native ahead-of-time)"
         else if (m ~ /\.dll$/) g = "assemblies"
         else if (m ~ /libcoreclr|libclr|libhost|libSystem|dotnet$/) g = "runtime"
         else if (m ~ /doublemapper/) g = "JIT-compiled code"

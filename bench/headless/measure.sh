@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The headless 61 s level: started straight in the fishing scene (--scene, as the home screen's play buttons
 # would: the rod level "Gameplay1" and the net level "Gameplay2"), the wall-clock time of the frame loop alone
-# (as the host reports it) and of the whole process, for the Release build and the ReadyToRun build. Each run
+# (as the host reports it) and of the whole process, for the Release build and the README's shipping build. Each run
 # has --seed 1 and a data folder of its own, new, as a player's first start has.
 # Usage: [BEFORE=REF] bench/headless/measure.sh [runs] [seconds] [scene...]
 #   BEFORE=REF   also measures the game as of git REF (built from `git archive`), taking turns with this one
@@ -16,18 +16,21 @@ scenes=("$@")
 before=${BEFORE:-}
 
 out=$(mktemp -d /tmp/penguin-headless.XXXXXX)
-# build NAME SOURCE: the Release build into $out/NAME and the ReadyToRun build into $out/NAME-r2r
+. bench/ship.sh
+# build NAME SOURCE: the Release build into $out/NAME and the shipping build into $out/NAME-ship
 build() {
   echo "building $1 into $out"
   dotnet build "$2/src/Game" -c Release -o "$out/$1" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
-  dotnet publish "$2/src/Game" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/$1-r2r" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  ship_build "$2" "$out/$1-ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  echo "dotnet $out/$1/PenguinCove.dll" >"$out/$1.cmd"
+  ship_cmd "$out/$1-ship" >"$out/$1-ship.cmd"
 }
-builds=(game game-r2r)
+builds=(game game-ship)
 if [ -n "$before" ]; then
   mkdir -p "$out/before-src"
   git archive "$before" | tar -x -C "$out/before-src"
   build before "$out/before-src"
-  builds=(before before-r2r game game-r2r)
+  builds=(before before-ship game game-ship)
 fi
 build game .
 
@@ -37,7 +40,7 @@ one() {
   local start end log
   log=$(mktemp)
   start=$(date +%s%N)
-  PENGUIN_COVE_LOOP_TIME=1 dotnet "$out/$1/PenguinCove.dll" --headless --seed 1 --scene "$2" --seconds "$seconds" --data-dir "$out/data" >/dev/null 2>"$log" \
+  PENGUIN_COVE_LOOP_TIME=1 $(cat "$out/$1.cmd") --headless --seed 1 --scene "$2" --seconds "$seconds" --data-dir "$out/data" >/dev/null 2>"$log" \
     || { echo "$1 $2 failed:"; cat "$log"; exit 1; }
   end=$(date +%s%N)
   awk -v p="$(( (end - start) / 1000 ))" '/^LOOP_MS /{ printf "%s %.1f %s\n", $2, p / 1000, $4 }' "$log" >> "$out/$1-$2.txt"

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Scheduling;
 
@@ -5,8 +6,10 @@ namespace Platform.Core;
 
 /// <summary>
 /// A component with game logic: it can be switched off on its own, runs routines and timed calls by method name,
-/// and reaches the engine's services through its world.
+/// and reaches the engine's services through its world. Its methods are found by name, so an ahead-of-time build
+/// keeps the methods of every class derived from it.
 /// </summary>
+[DynamicallyAccessedMembers(MethodCache.Kept)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -43,10 +46,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine under a name (use nameof at call sites); it runs at once to its first wait.</summary>
     public Routine StartRoutine(string name, IEnumerator<Wait> body) => World.Scheduler.Start(this, name, body);
 
+    /// <summary>The method of that name that takes no parameter or the argument's type, if this behaviour has one.</summary>
+    internal MethodInfo? FindMethod(string methodName, object? argument) => MethodCache.Find(GetType(), methodName, argument);
+
     /// <summary>Starts the routine method of that name, with an optional argument (for scene data and messages).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
     {
-        var method = MethodCache.Find(GetType(), methodName, argument);
+        var method = FindMethod(methodName, argument);
         if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.ReturnType))
         {
             World.Log.Write($"No routine {methodName} on {this}");
@@ -133,7 +139,7 @@ public abstract class Behaviour : Component
 
     private void AddTimedCall(string methodName, float delaySeconds, float periodSeconds)
     {
-        var method = MethodCache.Find(GetType(), methodName, null)
+        var method = FindMethod(methodName, null)
             ?? throw new MissingMethodException(GetType().Name, methodName);
         var call = method.CreateDelegate<Action>(this);
         _timedCalls ??= new List<TimedCall>(2);
@@ -190,9 +196,10 @@ internal static class MethodCache
 {
     private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>The method with no parameter, or with one that takes the argument's type.</summary>
-    public static MethodInfo? Find(Type type, string name, object? argument)
+    public static MethodInfo? Find([DynamicallyAccessedMembers(Kept)] Type type, string name, object? argument)
     {
         MethodInfo[] candidates;
         lock (Cache)
@@ -223,7 +230,9 @@ internal static class MethodCache
         return noParameter;
     }
 
-    private static MethodInfo[] CollectMethods(Type type, string name)
+    // The classes between a behaviour and Behaviour derive from Behaviour too, so their methods are kept as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Behaviour.")]
+    private static MethodInfo[] CollectMethods([DynamicallyAccessedMembers(Kept)] Type type, string name)
     {
         var found = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)

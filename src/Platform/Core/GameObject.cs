@@ -196,7 +196,7 @@ public sealed class GameObject
             {
                 continue;
             }
-            var method = MethodCache.Find(behaviour.GetType(), methodName, argument);
+            var method = behaviour.FindMethod(methodName, argument);
             if (method is null)
             {
                 continue;

@@ -25,7 +25,7 @@ internal readonly record struct StoredValue(StoredKind Kind, int Int, float Floa
     {
         StoredKind.Int => Int.ToString(CultureInfo.InvariantCulture),
         StoredKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => JsonSerializer.Serialize(Text),
+        _ => $"\"{JsonEncodedText.Encode(Text ?? "")}\"",
     };
 }
 
