@@ -93,7 +93,9 @@ public sealed class Sequencer
         // Stable, so notes that start together are summed in the order they were played.
         var voices = _voices.OrderBy(v => v.Start).ToList();
         int origin = Loop && voices.Count > 0 ? Math.Min(0, voices[0].Start) : 0;
-        var window = new MixWindow(origin, BlockFrames + (int)(WindowSeconds * SampleRate), Loop ? int.MaxValue : Frames);
+        int windowFrames = BlockFrames + (int)(WindowSeconds * SampleRate);
+        // Nothing lands past the end of a piece that does not loop.
+        var window = Loop ? new MixWindow(origin, windowFrames, int.MaxValue) : new MixWindow(0, Math.Min(windowFrames, Frames), Frames);
         var scratch = new float[(int)(MaxNoteSeconds * SampleRate)];
         var dry = new float[2 * BlockFrames];
         var send = new float[BlockFrames];
