@@ -56,10 +56,17 @@ public class MixBenchmarks
 public class SoundRenderBenchmarks
 {
     [Benchmark(Description = "render MenuMusic (32 s)")]
-    public float[] MenuMusic() => MenuTheme.Render();
+    public short[] MenuMusic() => Made(MenuTheme.Frames, MenuTheme.RenderInto);
 
     [Benchmark(Description = "render GameplayMusic (40 s)")]
-    public float[] GameplayMusic() => GameplayTheme.Render();
+    public short[] GameplayMusic() => Made(GameplayTheme.Frames, GameplayTheme.RenderInto);
+
+    private static short[] Made(int frames, Action<short[]> render)
+    {
+        var samples = new short[2 * frames];
+        render(samples);
+        return samples;
+    }
 
     [Benchmark(Description = "render the fourteen effects")]
     public int Effects()

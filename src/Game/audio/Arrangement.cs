@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Audio.Synthesis;
 
 namespace PenguinCove.Audio;
@@ -15,25 +16,29 @@ internal sealed record Arrangement(double BeatsPerMinute, double Beats, bool Loo
 {
     public int Frames => Sequencer.FramesFor(BeatsPerMinute, Beats);
 
-    /// <summary>The whole piece at its peak level, as a stereo clip's samples.</summary>
-    public float[] Render()
+    /// <summary>The whole piece at its peak level, written straight into a stereo clip's 16-bit samples.</summary>
+    public void RenderInto(short[] samples)
     {
-        var mix = Mix(Parts);
-        mix.NormalizePeak(Peak);
-        return mix.Samples;
+        var pcm = new PcmWriter(samples);
+        Mix(Parts, pcm);
+        pcm.Finish(Peak);
     }
 
     /// <summary>Some of the parts at their own levels (not yet brought to the peak), to hear them on their own.</summary>
     public StereoBuffer Mix(IEnumerable<Part> parts)
+    {
+        var mix = new StereoBuffer(Frames, Loop);
+        Mix(parts, mix);
+        return mix;
+    }
+
+    private void Mix(IEnumerable<Part> parts, IMixTarget target)
     {
         var song = new Sequencer(BeatsPerMinute, Beats, Loop, Seed);
         foreach (var part in parts)
         {
             song.Play(part.Notes, part.Instrument, part.Gain, part.Pan, part.Send, part.Looseness, echo: part.Echo);
         }
-        var mix = song.Dry;
-        song.Send.ApplyInto(new Reverb(RoomSize, RoomDamping), mix, 1f);
-        mix.Apply(new HighPass(28f));
-        return mix;
+        song.Mix(target, new Reverb(RoomSize, RoomDamping), new HighPass(28f));
     }
 }

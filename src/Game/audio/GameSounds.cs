@@ -25,7 +25,7 @@ public static class GameSounds
         Effect(nameof(SoundManager.ButtonClick), SoundEffects.ButtonClickSeconds, SoundEffects.ButtonClick);
         Effect(nameof(SoundManager.PopUpShow), SoundEffects.PopUpShowSeconds, SoundEffects.PopUpShow);
         Effect(nameof(SoundManager.PopUpHide), SoundEffects.PopUpHideSeconds, SoundEffects.PopUpHide);
-        clips.Add(nameof(SoundManager.MenuMusic), AudioClip.InBackground(nameof(SoundManager.MenuMusic), MenuTheme.Frames, MenuTheme.Render, Take.Rate, channels: 2));
+        clips.Add(nameof(SoundManager.MenuMusic), AudioClip.InBackground(nameof(SoundManager.MenuMusic), MenuTheme.Frames, MenuTheme.RenderInto, Take.Rate, channels: 2));
         Effect(nameof(SoundManager.Coins), SoundEffects.CoinsSeconds, SoundEffects.Coins);
         Effect(nameof(SoundManager.FishCaught), SoundEffects.FishCaughtSeconds, SoundEffects.FishCaught);
         Effect(nameof(SoundManager.FishMissed), SoundEffects.FishMissedSeconds, SoundEffects.FishMissed);
@@ -37,7 +37,7 @@ public static class GameSounds
         Effect(nameof(SoundManager.FaultNoCoins), SoundEffects.FaultNoCoinsSeconds, SoundEffects.FaultNoCoins);
         Effect(nameof(SoundManager.LevelFinished), SoundEffects.LevelFinishedSeconds, SoundEffects.LevelFinished);
         Effect(nameof(SoundManager.TimeCountdown), SoundEffects.TimeCountdownSeconds, SoundEffects.TimeCountdown);
-        clips.Add(nameof(SoundManager.GameplayMusic), AudioClip.InBackground(nameof(SoundManager.GameplayMusic), GameplayTheme.Frames, GameplayTheme.Render, Take.Rate, channels: 2));
+        clips.Add(nameof(SoundManager.GameplayMusic), AudioClip.InBackground(nameof(SoundManager.GameplayMusic), GameplayTheme.Frames, GameplayTheme.RenderInto, Take.Rate, channels: 2));
         return clips;
     }
 }

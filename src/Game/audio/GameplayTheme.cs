@@ -35,7 +35,7 @@ internal static class GameplayTheme
         "A4:.5 C5:.5 E5:.5 G5:.5 A5:2 | G5:1 E5:1 C5:1 A4:1 | F5:1.5 E5:.5 D5:1 A4:1 | B4:1 D5:1 G5:2 |" +
         "E5:1.5 G5:.5 B5:1 G5:1 | A5:1.5 G5:.5 E5:1 C5:1 | D5:1 F5:1 E5:.5 D5:.5 C5:1 | B4:2 G#4:1 B4:1";
 
-    public static float[] Render() => Arrangement.Render();
+    public static void RenderInto(short[] samples) => Arrangement.RenderInto(samples);
 
     public static Arrangement Arrangement => new(BeatsPerMinute, Bars * 4, Loop: true, Seed: 23, Parts(), RoomSize: 0.7f, RoomDamping: 0.55f, Peak: 0.8f);
 

@@ -39,7 +39,7 @@ internal static class MenuTheme
     private const string Harmony =
         "G4:.5 Bb4:.5 D5:1 D5:.5 Bb4:.5 G4:1 | A4:.5 C5:.5 E5:1 G5:1 F5:.5 E5:.5 | F5:1.5 C5:.5 A4:1 C5:1 | C5:.5 E5:.5 G5:.5 E5:.5 C5:1 G4:1";
 
-    public static float[] Render() => Arrangement.Render();
+    public static void RenderInto(short[] samples) => Arrangement.RenderInto(samples);
 
     public static Arrangement Arrangement => new(BeatsPerMinute, Bars * 4, Loop: true, Seed: 11, Parts(), RoomSize: 0.55f, RoomDamping: 0.45f, Peak: 0.8f);
 

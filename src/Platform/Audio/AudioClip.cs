@@ -16,7 +16,11 @@ public sealed class AudioClip
     private readonly ManualResetEventSlim? _done;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
-        : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false) => _samples = ToPcm(samples);
+        : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false)
+    {
+        _samples = new short[samples.Length];
+        ToPcm(samples, _samples);
+    }
 
     private AudioClip(string name, int frames, int sampleRate, int channels, bool pending)
     {
@@ -37,7 +41,15 @@ public sealed class AudioClip
     /// asked; <paramref name="render"/> returns <paramref name="frames"/> × <paramref name="channels"/> samples,
     /// interleaved.
     /// </summary>
-    public static AudioClip InBackground(string name, int frames, Func<float[]> render, int sampleRate = 44100, int channels = 1)
+    public static AudioClip InBackground(string name, int frames, Func<float[]> render, int sampleRate = 44100, int channels = 1) =>
+        InBackground(name, frames, pcm => Convert(render(), pcm), sampleRate, channels);
+
+    /// <summary>
+    /// A clip made on the sound worker as <see cref="InBackground(string, int, Func{float[]}, int, int)"/>, whose
+    /// <paramref name="render"/> writes straight into the clip's own 16-bit samples (all zero at first): a long
+    /// piece need never be held whole in floats.
+    /// </summary>
+    public static AudioClip InBackground(string name, int frames, Action<short[]> render, int sampleRate = 44100, int channels = 1)
     {
         var clip = new AudioClip(name, frames, sampleRate, CheckedChannels(channels), pending: true);
         ClipWorker.Enqueue(() => clip.Make(render));
@@ -90,16 +102,13 @@ public sealed class AudioClip
         return IsReady;
     }
 
-    private void Make(Func<float[]> render)
+    private void Make(Action<short[]> render)
     {
         try
         {
-            float[] samples = render();
-            if (samples.Length != Frames * Channels)
-            {
-                throw new InvalidOperationException($"made {samples.Length} samples, not {Frames * Channels}");
-            }
-            Volatile.Write(ref _samples, ToPcm(samples));
+            var samples = new short[Frames * Channels];
+            render(samples);
+            Volatile.Write(ref _samples, samples);
         }
         catch (Exception e)
         {
@@ -112,15 +121,22 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Rounds to the nearest 16-bit step; anything past full scale is held there.</summary>
-    private static short[] ToPcm(float[] samples)
+    private static void Convert(float[] samples, short[] pcm)
     {
-        var pcm = new short[samples.Length];
+        if (samples.Length != pcm.Length)
+        {
+            throw new InvalidOperationException($"made {samples.Length} samples, not {pcm.Length}");
+        }
+        ToPcm(samples, pcm);
+    }
+
+    /// <summary>Rounds to the nearest 16-bit step; anything past full scale is held there.</summary>
+    private static void ToPcm(float[] samples, short[] pcm)
+    {
         for (int i = 0; i < samples.Length; i++)
         {
             pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
         }
-        return pcm;
     }
 
     private static int CheckedChannels(int channels) =>

@@ -8,7 +8,7 @@ namespace Platform.Audio;
 /// </summary>
 internal static class ClipWorker
 {
-    private const long CollectAfterBytes = 16L << 20;
+    private const long CollectAfterBytes = 8L << 20;
 
     private static readonly Queue<Action> Jobs = new();
     private static bool _running;
@@ -54,6 +54,7 @@ internal static class ClipWorker
 
     private static void Run()
     {
+        long collectedAt = GC.GetAllocatedBytesForCurrentThread();
         while (true)
         {
             Action job;
@@ -65,15 +66,16 @@ internal static class ClipWorker
                     return;
                 }
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
             job();
-            if (GC.GetAllocatedBytesForCurrentThread() - before > CollectAfterBytes)
+            if (GC.GetAllocatedBytesForCurrentThread() - collectedAt > CollectAfterBytes)
             {
-                // A long piece leaves tens of megabytes of working buffers behind. A background collection frees
-                // them but keeps their pages and leaves holes the next, longer piece does not fit in; compacted
-                // and given back now, the next piece is made in their place and the heap ends at what the clips
-                // hold (measured: 38 MiB at most instead of 64, 15 MiB after; a few milliseconds' pause each).
+                // The clips leave their working buffers behind: a long piece a few megabytes, the effects less
+                // each but many. Nothing else allocates much at start-up, so no collection would come for a while
+                // and the garbage would stay resident beside the clips; compacted and given back every few
+                // megabytes, the heap stays near what the clips hold (measured: 20 MiB at most, 15 MiB after;
+                // a few milliseconds' pause each).
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                collectedAt = GC.GetAllocatedBytesForCurrentThread();
             }
         }
     }

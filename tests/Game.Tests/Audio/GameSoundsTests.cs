@@ -65,6 +65,26 @@ public class GameSoundsTests
         Assert.Equal(clip.Frames * clip.Channels, clip.Samples.Length);
     }
 
+    public static TheoryData<string, float> MusicPeaks => new()
+    {
+        { nameof(SoundManager.MenuMusic), MenuTheme.Arrangement.Peak },
+        { nameof(SoundManager.GameplayMusic), GameplayTheme.Arrangement.Peak },
+    };
+
+    [Theory]
+    [MemberData(nameof(MusicPeaks))]
+    public void The_music_written_block_by_block_peaks_at_its_level(string name, float peak)
+    {
+        var clip = Made(name);
+        int loudest = 0;
+        foreach (short sample in clip.Samples)
+        {
+            loudest = Math.Max(loudest, Math.Abs((int)sample));
+        }
+
+        Assert.InRange(loudest * AudioClip.SampleStep, peak - (2 * AudioClip.SampleStep), peak + (2 * AudioClip.SampleStep));
+    }
+
     [Fact]
     public void Every_effect_is_short_heard_at_once_and_loud_enough()
     {

@@ -4,7 +4,7 @@ namespace Platform.Audio.Synthesis;
 /// Two channels of samples being composed. A looping buffer wraps what is written past its end to its start, so
 /// a note or tail that runs over the loop point sounds again at the top and the loop has no seam.
 /// </summary>
-public sealed class StereoBuffer
+public sealed class StereoBuffer : IMixTarget
 {
     public StereoBuffer(int frames, bool loop, int sampleRate = 44100)
     {
@@ -49,6 +49,17 @@ public sealed class StereoBuffer
             }
             Samples[2 * frame] += mono[i] * left;
             Samples[(2 * frame) + 1] += mono[i] * right;
+        }
+    }
+
+    public void Write(int frame, ReadOnlySpan<float> stereo) => stereo.CopyTo(Samples.AsSpan(2 * frame));
+
+    void IMixTarget.Add(int frame, ReadOnlySpan<float> stereo)
+    {
+        var onto = Samples.AsSpan(2 * frame, stereo.Length);
+        for (int i = 0; i < stereo.Length; i++)
+        {
+            onto[i] += stereo[i];
         }
     }
 

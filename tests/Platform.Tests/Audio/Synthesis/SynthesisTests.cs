@@ -77,30 +77,6 @@ public class SynthesisTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_room_fed_from_a_one_channel_send_sounds_as_from_a_stereo_one(bool loop)
-    {
-        float[] note = [.. Enumerable.Range(0, 3000).Select(i => MathF.Sin(i * 0.05f) * MathF.Exp(-i / 800f))];
-        var stereo = new StereoBuffer(4000, loop);
-        var summed = new RoomSend(4000, loop);
-        foreach (var (start, pan) in new[] { (0, -0.8f), (1500, 0.3f), (3000, 1f) })
-        {
-            stereo.Add(start, note, 0.5f, Pan.At(pan));
-            summed.Add(start, note, 0.5f, Pan.At(pan));
-        }
-        var fromStereo = new StereoBuffer(4000, loop);
-        var fromSummed = new StereoBuffer(4000, loop);
-
-        stereo.ApplyInto(new Reverb(0.5f, 0.5f), fromStereo, 1f);
-        summed.ApplyInto(new Reverb(0.5f, 0.5f), fromSummed, 1f);
-
-        Assert.True(fromStereo.Peak() > 0.01f);
-        // Only the order of the additions differs: far under a 16-bit step.
-        Assert.All(fromStereo.Samples.Zip(fromSummed.Samples), pair => Assert.InRange(MathF.Abs(pair.First - pair.Second), 0f, 1e-6f));
-    }
-
-    [Theory]
     [InlineData(110f)]
     [InlineData(261.63f)]
     [InlineData(440f)]
