@@ -72,6 +72,10 @@ public class Transform : Component
     /// <summary>Something the local placement is made of has changed: this transform and all below are placed anew.</summary>
     protected void LocalChanged()
     {
+        if (this is Ui.RectTransform && AttachedTo is { } owner)
+        {
+            owner.World.InterfaceChanges++;
+        }
         if (!_worldDirty)
         {
             MarkSubtreeDirty();
