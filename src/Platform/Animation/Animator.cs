@@ -24,6 +24,13 @@ public sealed class Animator : Behaviour, IAnimationStep
     private long _passes;
     private bool _entering;
     private int _entries;
+    // Counts changes of parameter values. The transitions found nothing to take for _testedState at _testedChanges
+    // (and that clip end, and that shape of the controller), so until one of those moves there is nothing to test.
+    private int _parameterChanges;
+    private int _testedChanges = -1;
+    private int _testedControllerVersion;
+    private AnimatorState? _testedState;
+    private bool _testedAtEnd;
 
     public AnimatorController? Controller
     {
@@ -33,6 +40,7 @@ public sealed class Animator : Behaviour, IAnimationStep
             _controller = value;
             _ints = new int[value?.ParameterTypes.Count ?? 0];
             _floats = new float[_ints.Length];
+            _parameterChanges++;
             _bindings.Clear();
             _current = null;
         }
@@ -72,9 +80,10 @@ public sealed class Animator : Behaviour, IAnimationStep
     public void SetFloat(string name, float value)
     {
         int index = IndexOf(name, AnimatorParameterType.Float);
-        if (index >= 0)
+        if (index >= 0 && BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value))
         {
             _floats[index] = value;
+            _parameterChanges++;
         }
     }
 
@@ -184,6 +193,26 @@ public sealed class Animator : Behaviour, IAnimationStep
 
     private AnimatorTransition? FindTransition(bool atClipEnd)
     {
+        var controller = _controller!;
+        if (_testedChanges == _parameterChanges && _testedState == _current && _testedAtEnd == atClipEnd
+            && _testedControllerVersion == controller.Version)
+        {
+            return null;
+        }
+        var found = TestTransitions(atClipEnd);
+        if (found is null)
+        {
+            // Testing has no effect but to use up triggers, which counts as a change; what it found holds until then.
+            _testedChanges = _parameterChanges;
+            _testedState = _current;
+            _testedAtEnd = atClipEnd;
+            _testedControllerVersion = controller.Version;
+        }
+        return found;
+    }
+
+    private AnimatorTransition? TestTransitions(bool atClipEnd)
+    {
         var any = _controller!.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
@@ -216,9 +245,10 @@ public sealed class Animator : Behaviour, IAnimationStep
         var indices = transition.ParameterIndices;
         for (int i = 0; i < indices.Length; i++)
         {
-            if (indices[i] >= 0 && transition.ParameterTypes[i] == AnimatorParameterType.Trigger)
+            if (indices[i] >= 0 && transition.ParameterTypes[i] == AnimatorParameterType.Trigger && _ints[indices[i]] != 0)
             {
                 _ints[indices[i]] = 0;
+                _parameterChanges++;
             }
         }
     }
@@ -385,9 +415,10 @@ public sealed class Animator : Behaviour, IAnimationStep
     private void SetInt(string name, AnimatorParameterType type, int value)
     {
         int index = IndexOf(name, type);
-        if (index >= 0)
+        if (index >= 0 && _ints[index] != value)
         {
             _ints[index] = value;
+            _parameterChanges++;
         }
     }
 

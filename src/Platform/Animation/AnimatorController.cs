@@ -104,6 +104,9 @@ public sealed class AnimatorController
 
     internal List<AnimatorParameterType> ParameterTypes { get; } = new();
 
+    /// <summary>Counts the parameters and transitions added, so an animator can tell its last test of the transitions is still good.</summary>
+    internal int Version { get; private set; }
+
     internal List<AnimatorTransition> AnyStateTransitions { get; } = new();
 
     public IReadOnlyList<AnimatorState> States => _states;
@@ -130,6 +133,7 @@ public sealed class AnimatorController
             throw new ArgumentException($"The controller already has a parameter {name}.", nameof(name));
         }
         int index = ParameterTypes.Count;
+        Version++;
         _parameterIndex[name] = index;
         ParameterTypes.Add(type);
         // A transition may name a parameter added after it.
@@ -187,6 +191,7 @@ public sealed class AnimatorController
             }
         }
         _transitions.Add(transition);
+        Version++;
         (source?.Transitions ?? AnyStateTransitions).Add(transition);
         return this;
     }

@@ -144,6 +144,12 @@ internal sealed class Track
     /// <summary>Writes the track's value at the time (seconds into the clip) to its target.</summary>
     public void Apply(object target, float time)
     {
+        if (Property == TrackProperty.Active)
+        {
+            // Each key holds until the next, so no easing is needed to find the value.
+            ((GameObject)target).SetActive(_values[KeyAt(time)] != 0);
+            return;
+        }
         Locate(time, out int from, out int to, out float t);
         bool fuses;
         switch (Property)
@@ -186,11 +192,23 @@ internal sealed class Track
             case TrackProperty.FillAmount:
                 ((Image)target).FillAmount = Scalar(from, to, 0, t);
                 break;
-            case TrackProperty.Active:
-                // Each key holds until the next.
-                ((GameObject)target).SetActive(_values[from] != 0);
-                break;
         }
+    }
+
+    /// <summary>The key whose value holds at the time: the last one not after it, or the first for a time before it.</summary>
+    private int KeyAt(float time)
+    {
+        var times = _times;
+        if (time <= times[0])
+        {
+            return 0;
+        }
+        int key = 0;
+        while (key < times.Length - 1 && !(time < times[key + 1]))
+        {
+            key++;
+        }
+        return key;
     }
 
     /// <summary>
@@ -204,6 +222,13 @@ internal sealed class Track
         if (time <= times[0])
         {
             from = to = 0;
+            return;
+        }
+        // A clip that has played past its last key holds it: nothing to search or ease.
+        int last = times.Length - 1;
+        if (time >= times[last])
+        {
+            from = to = last;
             return;
         }
         for (int i = 1; i < times.Length; i++)

@@ -29,6 +29,8 @@ public abstract class Component
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
+    internal GameObject? AttachedTo => _gameObject;
+
     /// <summary>When created (the object and its fellows are fully built).</summary>
     protected internal virtual void Awake()
     {

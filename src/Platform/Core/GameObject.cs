@@ -69,6 +69,10 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        if (Transform is RectTransform)
+        {
+            World.InterfaceChanges++;
+        }
         HierarchyActivityChanged(wasActive);
     }
 

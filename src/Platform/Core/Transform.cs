@@ -21,6 +21,8 @@ public class Transform : Component
     private bool _inverseStale = true;
     private Matrix3x2 _worldInverse;
     private float _worldZ;
+    // A rectangle transform: its changes are counted as changes of the interface.
+    private protected bool CountsForInterface;
 
     public Transform? Parent { get; private set; }
 
@@ -72,6 +74,10 @@ public class Transform : Component
     /// <summary>Something the local placement is made of has changed: this transform and all below are placed anew.</summary>
     protected void LocalChanged()
     {
+        if (CountsForInterface && AttachedTo is { } owner)
+        {
+            owner.World.InterfaceChanges++;
+        }
         if (!_worldDirty)
         {
             MarkSubtreeDirty();

@@ -74,6 +74,7 @@ public sealed partial class World
     private void DestroyTree(GameObject gameObject)
     {
         gameObject.IsDestroyed = true;
+        CountInterfaceChange(gameObject);
         foreach (var component in gameObject.Components.ToArray())
         {
             DestroyComponentCore(component);
@@ -96,6 +97,7 @@ public sealed partial class World
             Call(component, static c => c.OnDestroy());
         }
         component.IsDestroyed = true;
+        CountInterfaceChange(component.GameObject);
     }
 
     internal void DestroySceneObjects()

@@ -86,6 +86,7 @@ public sealed partial class World
             return;
         }
         component.EnabledCalled = true;
+        CountInterfaceChange(component.GameObject);
         _callbacks.Add(component);
         if (!component.Started)
         {
@@ -101,8 +102,17 @@ public sealed partial class World
             return;
         }
         component.EnabledCalled = false;
+        CountInterfaceChange(component.GameObject);
         _callbacks.Remove(component);
         Call(component, static c => c.OnDisable());
+    }
+
+    private void CountInterfaceChange(GameObject gameObject)
+    {
+        if (gameObject.Transform is Ui.RectTransform)
+        {
+            InterfaceChanges++;
+        }
     }
 
     internal void SetEnabledState(Behaviour behaviour, bool enabled)

@@ -24,6 +24,14 @@ public sealed partial class World : IDisposable
     private readonly List<Camera> _cameras = new();
     private long _nextObjectId;
 
+    /// <summary>
+    /// Counts the changes that can change what a walk over the canvases meets: a rectangle transform placed or
+    /// resized, an object that carries one switched on or off or removed, a component on one enabled or disabled,
+    /// and the user-interface settings that decide hits. A hit test that saw this count needs no redoing while the
+    /// count and the pointer stay put.
+    /// </summary>
+    internal int InterfaceChanges { get; set; }
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();

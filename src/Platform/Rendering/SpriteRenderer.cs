@@ -17,7 +17,25 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>Higher orders draw on top; ties go to depth, then creation order.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => Ui.UiState.Of(World).SpriteRenderers.Add(this);
+    // Its place in the world's list of enabled renderers, so a frame switch (a fish's tail) takes no search to remove.
+    private int _listIndex = -1;
 
-    protected internal override void OnDisable() => Ui.UiState.Of(World).SpriteRenderers.Remove(this);
+    protected internal override void OnEnable()
+    {
+        var renderers = Ui.UiState.Of(World).SpriteRenderers;
+        _listIndex = renderers.Count;
+        renderers.Add(this);
+    }
+
+    /// <summary>The last renderer takes its place: the draw sorts by a full order, so the list's order counts for nothing.</summary>
+    protected internal override void OnDisable()
+    {
+        var renderers = Ui.UiState.Of(World).SpriteRenderers;
+        int last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[_listIndex] = moved;
+        moved._listIndex = _listIndex;
+        renderers.RemoveAt(last);
+        _listIndex = -1;
+    }
 }

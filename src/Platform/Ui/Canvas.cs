@@ -18,21 +18,47 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : Behaviour, IUpdate
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private int _sortOrder;
+    private Vector2 _referenceResolution = new(1920, 1080);
+    private float _planeDistance = 10f;
+    private Camera? _worldCamera;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set => InterfaceChange.Set(this, ref _renderMode, value);
+    }
 
     /// <summary>Canvases draw in ascending order, camera and overlay canvases alike.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => InterfaceChange.Set(this, ref _sortOrder, value);
+    }
 
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => InterfaceChange.Set(this, ref _referenceResolution, value);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     /// <summary>Camera mode: how far in front of the camera the canvas sits, in world units.</summary>
-    public float PlaneDistance { get; set; } = 10f;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => InterfaceChange.Set(this, ref _planeDistance, value);
+    }
 
     /// <summary>Camera mode: the camera to cover; the main camera when unset.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set => InterfaceChange.Set(this, ref _worldCamera, value);
+    }
 
     public RectTransform RectTransform => GameObject.RectTransform;
 

@@ -6,6 +6,7 @@ namespace Platform.Ui;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
 
     public float Alpha
     {
@@ -14,7 +15,11 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>When false, the pointer passes through the subtree to what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => InterfaceChange.Set(this, ref _blocksRaycasts, value);
+    }
 
     /// <summary>When false, buttons in the subtree show disabled and ignore clicks.</summary>
     public bool Interactable { get; set; } = true;

@@ -91,6 +91,15 @@ public sealed class EventSystem : Behaviour, IUpdate
     private Component? _clickTarget;
     private Component? _dragTarget;
     private Vector2 _lastPosition;
+    // The last hover test: what it found, and what it saw (the pointer, the count of interface changes, the screen
+    // height and each root canvas's mapping to pixels). While all of these stay, the same walk would find the same.
+    private bool _seen;
+    private RaycastResult _seenTop;
+    private Vector2 _seenPointer;
+    private int _seenChanges;
+    private float _seenScreenHeight;
+    private readonly List<Canvas> _seenCanvases = new();
+    private readonly List<Matrix3x2> _seenToPixels = new();
 
     /// <summary>How far (screen pixels) the pointer must move from the press before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -118,9 +127,7 @@ public sealed class EventSystem : Behaviour, IUpdate
     {
         var input = World.Input;
         var position = input.PointerPosition;
-        _hits.Clear();
-        RaycastAll(position, _hits);
-        var top = _hits.Count > 0 ? _hits[0] : default;
+        var top = TopUnder(position);
         var data = _data;
         data.Position = position;
         data.Delta = position - _lastPosition;
@@ -140,6 +147,59 @@ public sealed class EventSystem : Behaviour, IUpdate
         {
             Release(top.GameObject);
         }
+    }
+
+    /// <summary>The topmost graphic under the pointer: found again only when something it depends on has changed.</summary>
+    private RaycastResult TopUnder(Vector2 position)
+    {
+        if (StillSeen(position))
+        {
+            return _seenTop;
+        }
+        _hits.Clear();
+        RaycastAll(position, _hits);
+        _seenTop = _hits.Count > 0 ? _hits[0] : default;
+        _seen = true;
+        _seenPointer = position;
+        _seenChanges = World.InterfaceChanges;
+        _seenScreenHeight = World.Screen.Height;
+        _seenCanvases.Clear();
+        _seenToPixels.Clear();
+        foreach (var canvas in _canvases)
+        {
+            _seenCanvases.Add(canvas);
+            _seenToPixels.Add(canvas.ToPixelsYUp);
+        }
+        return _seenTop;
+    }
+
+    private bool StillSeen(Vector2 position)
+    {
+        var world = World;
+        if (!_seen || world.InterfaceChanges != _seenChanges || world.Screen.Height != _seenScreenHeight
+            || BitConverter.SingleToInt32Bits(position.X) != BitConverter.SingleToInt32Bits(_seenPointer.X)
+            || BitConverter.SingleToInt32Bits(position.Y) != BitConverter.SingleToInt32Bits(_seenPointer.Y))
+        {
+            return false;
+        }
+        // The walk lays each root out for the screen and camera first; so does this, and any move is a change.
+        var canvases = _seenCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].RefreshLayout();
+        }
+        if (world.InterfaceChanges != _seenChanges)
+        {
+            return false;
+        }
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].ToPixelsYUp != _seenToPixels[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void UpdateHover(GameObject? hovered)

@@ -8,8 +8,14 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer can hit it (and so block what lies beneath).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => InterfaceChange.Set(this, ref _raycastTarget, value);
+    }
 
     public RectTransform RectTransform => GameObject.RectTransform;
 

@@ -22,15 +22,41 @@ public enum GridConstraint
 /// <summary>Places the active children in cells of one size from the top-left corner, before each draw and hit test.</summary>
 public sealed class GridLayoutGroup : Behaviour
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 2;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => InterfaceChange.Set(this, ref _cellSize, value);
+    }
 
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => InterfaceChange.Set(this, ref _spacing, value);
+    }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridAxis StartAxis
+    {
+        get => _startAxis;
+        set => InterfaceChange.Set(this, ref _startAxis, value);
+    }
 
-    public int ConstraintCount { get; set; } = 2;
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set => InterfaceChange.Set(this, ref _constraint, value);
+    }
+
+    public int ConstraintCount
+    {
+        get => _constraintCount;
+        set => InterfaceChange.Set(this, ref _constraintCount, value);
+    }
 
     protected internal override void OnEnable() => UiState.Of(World).EnabledGrids++;
 

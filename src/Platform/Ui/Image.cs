@@ -8,8 +8,14 @@ namespace Platform.Ui;
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private bool _preserveAspect;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => InterfaceChange.Set(this, ref _sprite, value);
+    }
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
@@ -24,7 +30,11 @@ public sealed class Image : Graphic
     public int FillOrigin { get; set; }
 
     /// <summary>Fits the sprite inside the rectangle, centred, instead of stretching it.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => InterfaceChange.Set(this, ref _preserveAspect, value);
+    }
 
     internal Rect DrawRect()
     {

@@ -17,6 +17,8 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
 
+    public RectTransform() => CountsForInterface = true;
+
     // Each of these moves this rectangle or the ones laid out in it, so each marks the subtree to be placed anew.
     public Vector2 AnchorMin
     {

@@ -33,6 +33,7 @@ public sealed class ScrollRect : Behaviour, IUpdate, IBeginDragHandler, IDragHan
                 UiState.Of(World).Viewports.Remove(ViewRect);
             }
             _viewport = value;
+            InterfaceChange.Count(this);
             if (registered)
             {
                 UiState.Of(World).Viewports.Add(ViewRect);

@@ -336,4 +336,94 @@ public class AnimatorTests
         Assert.Equal(0.5f, bar.GetComponent<Platform.Ui.Image>()!.FillAmount, 4);
         Assert.True(flag.ActiveSelf);
     }
+
+    public static TheoryData<string, Condition, Action<Animator>> WakingChanges => new()
+    {
+        { "bool", Condition.If("bGo"), a => a.SetBool("bGo", true) },
+        { "trigger", Condition.If("tGo"), a => a.SetTrigger("tGo") },
+        { "int", Condition.EqualsInt("iGo", 3), a => a.SetInteger("iGo", 3) },
+        { "float", Condition.Greater("fGo", 0.5f), a => a.SetFloat("fGo", 0.75f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakingChanges))]
+    public void An_animator_that_found_no_transition_for_frames_takes_one_as_soon_as_a_parameter_allows(string kind, Condition condition, Action<Animator> change)
+    {
+        var controller = new AnimatorController().AddBool("bGo").AddTrigger("tGo").AddInt("iGo").AddFloat("fGo");
+        controller.AddState("Idle", Slide("idle", loop: true));
+        controller.AddState("Go", Slide("go"));
+        controller.AddTransition("Idle", "Go", condition);
+        var (_, animator, _) = Build(controller);
+        for (int i = 0; i < 5; i++)
+        {
+            Advance(animator, 0.1f);
+        }
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        change(animator);
+        Advance(animator, 0.1f);
+
+        Assert.True(animator.CurrentStateName == "Go", $"a {kind} parameter set after idle frames should take the transition");
+    }
+
+    [Fact]
+    public void A_parameter_changed_and_changed_back_between_frames_takes_nothing()
+    {
+        var controller = new AnimatorController().AddInt("iGo");
+        controller.AddState("Idle", Slide("idle", loop: true));
+        controller.AddState("Go", Slide("go"));
+        controller.AddTransition("Idle", "Go", Condition.Less("iGo", 0));
+        var (_, animator, _) = Build(controller);
+        Advance(animator, 0.1f);
+
+        animator.SetInteger("iGo", -1);
+        animator.SetInteger("iGo", 0);
+        Advance(animator, 0.1f);
+        animator.SetInteger("iGo", -2);
+        Advance(animator, 0.1f);
+
+        Assert.Equal("Go", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_condition_met_early_waits_for_the_clip_end_of_an_exit_transition()
+    {
+        var controller = new AnimatorController().AddBool("bGo");
+        controller.AddState("Open", Slide("open"));
+        controller.AddState("Idle", Slide("idle"));
+        controller.AddExitTransition("Open", "Idle", Condition.If("bGo"));
+        var (_, animator, _) = Build(controller);
+        animator.SetBool("bGo", true);
+
+        Advance(animator, 0.4f);
+        Advance(animator, 0.4f);
+        Assert.Equal("Open", animator.CurrentStateName);
+        Advance(animator, 0.4f);
+
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_clip_that_has_ended_keeps_putting_back_its_last_keys()
+    {
+        var clip = new AnimationClip("settle", 0.5f)
+            .LocalPosition("", new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(0.5f, new Vector3(4, 0, 0)))
+            .Active("Flag", new Key<bool>(0, false), new Key<bool>(0.5f, true));
+        var controller = new AnimatorController();
+        controller.AddState("Settle", clip);
+        var world = TestWorld.CreateWithUi();
+        var actor = new GameObject(world, "Actor");
+        var flag = new GameObject(world, "Flag", parent: actor.Transform);
+        var animator = actor.AddComponent<Animator>(a => a.Controller = controller);
+        world.Run(1);
+        Advance(animator, 1f);
+        Advance(animator, 1f);
+
+        actor.Transform.LocalPosition = new Vector3(-1, 0, 0);
+        flag.SetActive(false);
+        Advance(animator, 1f);
+
+        Assert.Equal(new Vector3(4, 0, 0), actor.Transform.LocalPosition);
+        Assert.True(flag.ActiveSelf);
+    }
 }

@@ -58,4 +58,46 @@ public class WorldSpritePassTests
         Assert.True(item.FlipX);
         Assert.Equal(new Vector2(1, 1), item.Pivot);
     }
+
+    [Theory]
+    [InlineData("A", "ABCDE")]
+    [InlineData("E", "ABCDE")]
+    [InlineData("BD", "ABCDE")]
+    [InlineData("EAC", "ABCDE")]
+    [InlineData("ABCDE", "ABCDE")]
+    public void Sprites_switched_off_and_back_on_in_any_order_draw_exactly_the_others(string offInOrder, string all)
+    {
+        using var world = TestWorld.CreateWithUi();
+        var renderers = new Dictionary<char, SpriteRenderer>();
+        foreach (char name in all)
+        {
+            renderers[name] = Add(world, name.ToString(), Vector3.Zero);
+        }
+        world.Run(1);
+
+        foreach (char name in offInOrder)
+        {
+            renderers[name].GameObject.SetActive(false);
+        }
+        world.Run(1);
+        var drawnWhileOff = Drawn(world);
+        foreach (char name in offInOrder.Reverse())
+        {
+            renderers[name].GameObject.SetActive(true);
+        }
+        world.Run(1);
+
+        Assert.Equal(all.Where(c => !offInOrder.Contains(c)).Select(c => c.ToString()), drawnWhileOff);
+        Assert.Equal(all.Select(c => c.ToString()), Drawn(world));
+    }
+
+    private static List<string> Drawn(World world)
+    {
+        var names = new List<string>();
+        foreach (var item in world.RenderList.Items)
+        {
+            names.Add(item.Source!.Name);
+        }
+        return names;
+    }
 }

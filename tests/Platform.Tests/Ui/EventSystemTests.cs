@@ -207,6 +207,75 @@ public class EventSystemTests
         Assert.Equal(1, f.Clicks);
     }
 
+    private sealed class HoverLog : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string>? Lines { get; set; }
+
+        public void OnPointerEnter(PointerEventData e) => Lines!.Add($"{Name}:enter");
+
+        public void OnPointerExit(PointerEventData e) => Lines!.Add($"{Name}:exit");
+    }
+
+    /// <summary>Changes made with the pointer still over the button (off its centre) that take it out from under the pointer.</summary>
+    public static TheoryData<string, Action<World, GameObject>> ChangesUnderAStillPointer => new()
+    {
+        { "moved away", (_, b) => b.RectTransform.AnchoredPosition = new Vector2(600, 300) },
+        { "shrunk", (_, b) => b.RectTransform.SizeDelta = new Vector2(100, 100) },
+        { "scaled", (_, b) => b.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1) },
+        { "switched off", (_, b) => b.SetActive(false) },
+        { "graphic disabled", (_, b) => b.GetComponent<Image>()!.Enabled = false },
+        { "no longer a target", (_, b) => b.GetComponent<Image>()!.RaycastTarget = false },
+        { "group lets rays through", (_, b) => b.GetComponent<CanvasGroup>()!.BlocksRaycasts = false },
+        { "destroyed", (w, b) => w.Destroy(b) },
+        { "covered by a new box", (w, b) => TestWorld.Box(w, "Cover", w.Find("Canvas")!, Vector2.Zero, new Vector2(400, 400)) },
+        { "covered by a canvas sorted above", (w, _) => w.Find("CoverCanvas")!.GetComponent<Canvas>()!.SortOrder = 1 },
+        { "moved to a canvas sorted below", (w, b) => b.Transform.SetParent(w.Find("CoverCanvas")!.Transform, worldPositionStays: false) },
+        { "fitted to a tall picture", (_, b) =>
+            {
+                var image = b.GetComponent<Image>()!;
+                image.Sprite = new Platform.Art.Sprite("tall", new Vector2(10, 1000));
+                image.PreserveAspect = true;
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesUnderAStillPointer))]
+    public void The_hover_follows_a_change_under_a_pointer_that_has_not_moved(string change, Action<World, GameObject> apply)
+    {
+        using var f = new Fixture();
+        var log = new List<string>();
+        f.ButtonObject.AddComponent<CanvasGroup>();
+        f.ButtonObject.AddComponent<HoverLog>(h => h.Lines = log);
+        f.Canvas.AddComponent<HoverLog>(h => h.Lines = log);
+        var cover = TestWorld.Canvas(f.World, "CoverCanvas");
+        cover.GetComponent<Canvas>()!.SortOrder = -1;
+        TestWorld.Box(f.World, "CoverBox", cover, Vector2.Zero, new Vector2(400, 400)).AddComponent<HoverLog>(h => h.Lines = log);
+        f.Move(Centre + new Vector2(60, 0));
+        f.World.Run(3);
+        Assert.Equal(["Button:enter"], log);
+
+        apply(f.World, f.ButtonObject);
+        f.World.Run(2);
+
+        Assert.True(log.Count > 1, $"{change}: the hover stayed on the button");
+    }
+
+    [Fact]
+    public void A_button_that_moves_under_a_still_pointer_is_entered()
+    {
+        using var f = new Fixture();
+        var log = new List<string>();
+        f.ButtonObject.AddComponent<HoverLog>(h => h.Lines = log);
+        f.ButtonObject.RectTransform.AnchoredPosition = new Vector2(600, 300);
+        f.Move(Centre);
+        f.World.Run(3);
+        Assert.Empty(log);
+        f.ButtonObject.RectTransform.AnchoredPosition = Vector2.Zero;
+        f.World.Run(1);
+
+        Assert.Equal(["Button:enter"], log);
+    }
+
     [Fact]
     public void Pressing_tints_the_buttons_graphic_without_changing_its_colour()
     {
