@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Platform.Art;
+using Platform.Core;
 using Platform.Diagnostics;
 using Raylib_cs;
 
@@ -353,6 +354,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         finally
         {
             Interlocked.Decrement(ref _inFlight);
+            LoadingGarbage.AfterJob();
         }
     }
 
