@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Platform.Art;
-using Platform.Core;
 using Platform.Diagnostics;
 using Raylib_cs;
 
@@ -354,7 +353,6 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         finally
         {
             Interlocked.Decrement(ref _inFlight);
-            LoadingGarbage.AfterJob();
         }
     }
 

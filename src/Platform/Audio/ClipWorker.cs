@@ -67,7 +67,7 @@ internal static class ClipWorker
             }
             job();
             // A long piece leaves megabytes of working buffers, the effects less each but many.
-            LoadingGarbage.AfterJob();
+            LoadingGarbage.GiveBackIfGrown();
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Platform.Tests.Core;
 public class LoadingGarbageTests
 {
     [Fact]
-    public void Garbage_past_the_threshold_is_collected_after_the_job()
+    public void Garbage_past_the_threshold_is_collected_when_asked()
     {
         for (long made = 0; made <= LoadingGarbage.CollectAfterBytes; made += 1 << 20)
         {
@@ -14,7 +14,7 @@ public class LoadingGarbageTests
         }
         int before = GC.CollectionCount(2);
 
-        LoadingGarbage.AfterJob();
+        LoadingGarbage.GiveBackIfGrown();
 
         Assert.True(GC.CollectionCount(2) > before);
     }
