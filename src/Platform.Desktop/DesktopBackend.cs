@@ -383,6 +383,7 @@ public sealed unsafe class DesktopBackend : IBackend
         _textures.ThrowIfBroken();
         InstallFonts();
         _textures.Upload();
+        LoadingGarbage.GiveBackIfGrown();
         _audio?.Pump();
         if (!DrawsFrame)
         {

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -8,8 +10,6 @@ namespace Platform.Audio;
 /// </summary>
 internal static class ClipWorker
 {
-    private const long CollectAfterBytes = 8L << 20;
-
     private static readonly Queue<Action> Jobs = new();
     private static bool _running;
     private static volatile bool _held;
@@ -54,7 +54,6 @@ internal static class ClipWorker
 
     private static void Run()
     {
-        long collectedAt = GC.GetAllocatedBytesForCurrentThread();
         while (true)
         {
             Action job;
@@ -67,16 +66,8 @@ internal static class ClipWorker
                 }
             }
             job();
-            if (GC.GetAllocatedBytesForCurrentThread() - collectedAt > CollectAfterBytes)
-            {
-                // The clips leave their working buffers behind: a long piece a few megabytes, the effects less
-                // each but many. Nothing else allocates much at start-up, so no collection would come for a while
-                // and the garbage would stay resident beside the clips; compacted and given back every few
-                // megabytes, the heap stays near what the clips hold (measured: 20 MiB at most, 15 MiB after;
-                // a few milliseconds' pause each).
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                collectedAt = GC.GetAllocatedBytesForCurrentThread();
-            }
+            // A long piece leaves megabytes of working buffers, the effects less each but many.
+            LoadingGarbage.GiveBackIfGrown();
         }
     }
 }
