@@ -202,8 +202,11 @@ public class Transform : Component
     {
         get
         {
-            var m = WorldMatrix;
-            return new Vector3(m.M31, m.M32, WorldZ);
+            if (_worldDirty)
+            {
+                return UnplacedPosition();
+            }
+            return new Vector3(_worldMatrix.M31, _worldMatrix.M32, _worldZ);
         }
         set
         {
@@ -215,6 +218,27 @@ public class Transform : Component
             var local = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
             LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
         }
+    }
+
+    /// <summary>
+    /// The world position of a transform not placed since it changed, without placing it: a school's fish read
+    /// theirs each frame only to move again, so their whole placement would be worked out for nothing. The row of
+    /// the world matrix that holds the position comes from the local position and the parent's placement alone,
+    /// summed in the order the library's matrix product sums it, so it matches the placement bit for bit.
+    /// </summary>
+    private Vector3 UnplacedPosition()
+    {
+        var p = LocalPosition;
+        if (Parent is not { } parent)
+        {
+            return p;
+        }
+        if (parent._worldDirty)
+        {
+            parent.PlaceInWorld();
+        }
+        ref readonly var m = ref parent._worldMatrix;
+        return new Vector3((p.X * m.M11) + (p.Y * m.M21) + m.M31, (p.X * m.M12) + (p.Y * m.M22) + m.M32, p.Z + parent._worldZ);
     }
 
     /// <summary>World rotation; only z is derived (x and y are the local ones).</summary>
