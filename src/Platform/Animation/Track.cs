@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Ui;
@@ -245,7 +246,9 @@ internal sealed class Track
         from = to = times.Length - 1;
     }
 
+    // Inlined, as is VectorLane: called for every lane of every track each frame, they cost less than the calls.
     /// <summary>Floats, rotations and colour channels: a + (b − a)·t.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Scalar(int from, int to, int lane, float t)
     {
         float a = _values[(from * _width) + lane];
@@ -258,6 +261,7 @@ internal sealed class Track
     }
 
     /// <summary>Positions and scales, as the library's vector lerp blends them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float VectorLane(int from, int to, int lane, float t, bool fuses)
     {
         float a = _values[(from * _width) + lane];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Core;
 
@@ -98,11 +99,14 @@ public class Transform : Component
     }
 
     /// <summary>Equal to the bit, so that a value set again unchanged keeps the placement, and -0 still counts as new.</summary>
+    /// <remarks>Inlined: every animated property passes through it each frame, and the call cost more than the test.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SameBits(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
