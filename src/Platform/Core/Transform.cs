@@ -214,13 +214,13 @@ public class Transform : Component
         }
         set
         {
-            if (Parent is null)
+            if (Parent is not { } parent)
             {
                 LocalPosition = value;
                 return;
             }
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
-            LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), parent.WorldInverse);
+            LocalPosition = new Vector3(local, value.Z - parent._worldZ);
         }
     }
 
