@@ -150,9 +150,10 @@ public sealed class FishController : Behaviour, IUpdate
         {
             return;
         }
+        var transform = Transform;
         if (!enablePositionOffset)
         {
-            Transform.Position = Interpolate.Lerp(Transform.Position, TargetPostition!.Position, dt * 3f);
+            transform.Position = Interpolate.Lerp(transform.Position, TargetPostition!.Position, dt * 3f);
             return;
         }
         t += dt * offsetPositionSpeed;
@@ -164,7 +165,7 @@ public sealed class FishController : Behaviour, IUpdate
             t = 1f;
         }
         tPom = t * (1f - t);
-        Transform.Position = Interpolate.Lerp(Transform.Position, TargetPostition!.Position + (PositionOffset * tPom), dt);
+        transform.Position = Interpolate.Lerp(transform.Position, TargetPostition!.Position + (PositionOffset * tPom), dt);
     }
 
     /// <summary>A cast took this fish: play the caught animation and bring one new school into the sea.</summary>

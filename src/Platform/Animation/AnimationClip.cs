@@ -82,6 +82,13 @@ public sealed class AnimationClip
 
     private AnimationClip Add(Track track)
     {
+        foreach (var earlier in _tracks)
+        {
+            if (track.ShareKeyTimesWith(earlier))
+            {
+                break;
+            }
+        }
         _tracks = [.. _tracks, track];
         return this;
     }

@@ -294,11 +294,12 @@ public sealed class Animator : Behaviour, IAnimationStep
             : clip.Loop ? LoopTime(length)
             : (float)Math.Min(_stateSeconds, length);
         var tracks = clip.Tracks;
+        var spot = default(KeySpot);
         for (int i = 0; i < tracks.Length; i++)
         {
             if (_currentBindings[i] is { } target)
             {
-                tracks[i].Apply(target, time);
+                tracks[i].Apply(target, time, ref spot);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Ui;
@@ -24,8 +25,10 @@ internal enum TrackProperty : byte
 /// </summary>
 internal sealed class Track
 {
-    private readonly float[] _times;
-    private readonly Ease[] _eases;
+    // Shared with an earlier track of the clip that has the same key times and eases, so that a sample can find
+    // the keys once for both (a swim rocks and bobs on the same beats).
+    private float[] _times;
+    private Ease[] _eases;
     private readonly float[] _values;
     private readonly int _width;
 
@@ -120,6 +123,25 @@ internal sealed class Track
         value[.._width].CopyTo(_values.AsSpan(at * _width, _width));
     }
 
+    /// <summary>Takes the other track's key times and eases if they are the same to the bit; false if they differ.</summary>
+    public bool ShareKeyTimesWith(Track other)
+    {
+        if (other._times.Length != _times.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < _times.Length; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(other._times[i]) != BitConverter.SingleToInt32Bits(_times[i]) || other._eases[i] != _eases[i])
+            {
+                return false;
+            }
+        }
+        _times = other._times;
+        _eases = other._eases;
+        return true;
+    }
+
     /// <summary>The component (or object) the track writes to, found once per state entry.</summary>
     public object? Resolve(GameObject root)
     {
@@ -141,8 +163,11 @@ internal sealed class Track
         };
     }
 
-    /// <summary>Writes the track's value at the time (seconds into the clip) to its target.</summary>
-    public void Apply(object target, float time)
+    /// <summary>
+    /// Writes the track's value at the time (seconds into the clip) to its target. <paramref name="spot"/> carries the
+    /// keys found by the track before it in the same sample, reused when this one shares its key times.
+    /// </summary>
+    public void Apply(object target, float time, ref KeySpot spot)
     {
         if (Property == TrackProperty.Active)
         {
@@ -150,7 +175,13 @@ internal sealed class Track
             ((GameObject)target).SetActive(_values[KeyAt(time)] != 0);
             return;
         }
-        Locate(time, out int from, out int to, out float t);
+        if (spot.Times != _times)
+        {
+            Locate(time, out spot.From, out spot.To, out spot.T);
+            spot.Times = _times;
+        }
+        int from = spot.From, to = spot.To;
+        float t = spot.T;
         bool fuses;
         switch (Property)
         {
@@ -245,7 +276,9 @@ internal sealed class Track
         from = to = times.Length - 1;
     }
 
+    // Inlined, as is VectorLane: called for every lane of every track each frame, they cost less than the calls.
     /// <summary>Floats, rotations and colour channels: a + (b − a)·t.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Scalar(int from, int to, int lane, float t)
     {
         float a = _values[(from * _width) + lane];
@@ -258,6 +291,7 @@ internal sealed class Track
     }
 
     /// <summary>Positions and scales, as the library's vector lerp blends them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float VectorLane(int from, int to, int lane, float t, bool fuses)
     {
         float a = _values[(from * _width) + lane];
@@ -283,4 +317,13 @@ internal sealed class Track
                 break;
         }
     }
+}
+
+/// <summary>The keys one sample found on a set of key times, and the eased fraction between them.</summary>
+internal struct KeySpot
+{
+    public float[]? Times;
+    public int From;
+    public int To;
+    public float T;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Core;
 
@@ -98,11 +99,14 @@ public class Transform : Component
     }
 
     /// <summary>Equal to the bit, so that a value set again unchanged keeps the placement, and -0 still counts as new.</summary>
+    /// <remarks>Inlined: every animated property passes through it each frame, and the call cost more than the test.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SameBits(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
@@ -202,19 +206,43 @@ public class Transform : Component
     {
         get
         {
-            var m = WorldMatrix;
-            return new Vector3(m.M31, m.M32, WorldZ);
+            if (_worldDirty)
+            {
+                return UnplacedPosition();
+            }
+            return new Vector3(_worldMatrix.M31, _worldMatrix.M32, _worldZ);
         }
         set
         {
-            if (Parent is null)
+            if (Parent is not { } parent)
             {
                 LocalPosition = value;
                 return;
             }
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse);
-            LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), parent.WorldInverse);
+            LocalPosition = new Vector3(local, value.Z - parent._worldZ);
         }
+    }
+
+    /// <summary>
+    /// The world position of a transform not placed since it changed, without placing it: a school's fish read
+    /// theirs each frame only to move again, so their whole placement would be worked out for nothing. The row of
+    /// the world matrix that holds the position comes from the local position and the parent's placement alone,
+    /// summed in the order the library's matrix product sums it, so it matches the placement bit for bit.
+    /// </summary>
+    private Vector3 UnplacedPosition()
+    {
+        var p = LocalPosition;
+        if (Parent is not { } parent)
+        {
+            return p;
+        }
+        if (parent._worldDirty)
+        {
+            parent.PlaceInWorld();
+        }
+        ref readonly var m = ref parent._worldMatrix;
+        return new Vector3((p.X * m.M11) + (p.Y * m.M21) + m.M31, (p.X * m.M12) + (p.Y * m.M22) + m.M32, p.Z + parent._worldZ);
     }
 
     /// <summary>World rotation; only z is derived (x and y are the local ones).</summary>

@@ -3,6 +3,7 @@ using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Scenes;
+using Platform.Core;
 
 namespace Game.Tests.Creatures;
 
@@ -121,5 +122,59 @@ public class FishSchoolTests
         Assert.Equal(before + 2, fixture.SchoolCount);
         var newest = fixture.Fishes.Transform.GetChild(fixture.Fishes.Transform.ChildCount - 1);
         Assert.Contains(newest.Position.X, new[] { -FishingScene.EntryLineX, FishingScene.EntryLineX });
+    }
+
+    /// <summary>A world position worked out afresh from the local placements, with nothing kept.</summary>
+    private static Vector3 FreshPosition(Transform t)
+    {
+        var m = t.LocalMatrix;
+        float z = t.LocalPosition.Z;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            m *= p.LocalMatrix;
+            z += p.LocalPosition.Z;
+        }
+        return new Vector3(m.M31, m.M32, z);
+    }
+
+    [Theory]
+    [InlineData("keeps its slot")]
+    [InlineData("is sent to a net that swings")]
+    [InlineData("changes to a turned, mirrored school")]
+    public void A_fish_closes_on_where_its_target_is_this_frame_while_everything_above_both_moves(string what)
+    {
+        using var fixture = new FishingFixture();
+        fixture.EmptySea();
+        var fish = fixture.PlaceSchool(new Vector2(1, -1))[0];
+        var school = fish.Transform.Parent!;
+        var other = fixture.PlaceSchool(new Vector2(-2, -2))[0].Transform.Parent!;
+        other.LocalEulerAngles = new Vector3(0, 0, 30);
+        other.LocalScale = new Vector3(-0.8f, 0.8f, 1);
+        var line = new GameObject(fixture.World, "Line").Transform;
+        var net = new GameObject(fixture.World, "NetClosed", parent: line).Transform;
+        net.LocalPosition = new Vector3(0, -1, 0);
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            school.LocalPosition += new Vector3(0.02f, 0.01f, 0);
+            other.LocalPosition += new Vector3(-0.01f, 0.015f, 0);
+            line.LocalPosition = new Vector3(MathF.Sin(frame * 0.1f), 0.5f, 0);
+            if (frame == 30 && what.StartsWith("is sent"))
+            {
+                fish.TargetPostition = net;
+            }
+            if (frame == 30 && what.StartsWith("changes"))
+            {
+                fish.Transform.SetParent(other);
+            }
+            var from = FreshPosition(fish.Transform);
+            var target = FreshPosition(fish.TargetPostition!);
+
+            fixture.Step();
+
+            var expected = Vector3.Lerp(from, target, GameFixture.Frame * 3f);
+            var now = FreshPosition(fish.Transform);
+            Assert.True(Vector3.Distance(expected, now) < 1e-4f, $"frame {frame}: expected {expected}, got {now}");
+        }
     }
 }

@@ -426,4 +426,62 @@ public class AnimatorTests
         Assert.Equal(new Vector3(4, 0, 0), actor.Transform.LocalPosition);
         Assert.True(flag.ActiveSelf);
     }
+    private static readonly Key<float>[] Rock = [new(0, -5, Ease.InOutQuad), new(0.4f, 5, Ease.InOutQuad), new(1, -5)];
+
+    private static Key<Vector3>[] Bob(Ease ease) => [new(0, Vector3.Zero, ease), new(0.4f, new Vector3(0, 0.3f, 0), ease), new(1, Vector3.Zero)];
+
+    public static TheoryData<string, Action<AnimationClip>[]> TracksOnBeats => new()
+    {
+        { "the same beats", [c => c.LocalRotationZ("", Rock), c => c.LocalPosition("", Bob(Ease.InOutQuad))] },
+        { "the same times, other eases", [c => c.LocalRotationZ("", Rock), c => c.LocalPosition("", Bob(Ease.OutQuad))] },
+        {
+            "another beat between",
+            [c => c.LocalRotationZ("", Rock), c => c.LocalScale("", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(0.7f, new Vector3(2, 2, 1), Ease.InQuad)),
+                c => c.LocalPosition("", Bob(Ease.InOutQuad))]
+        },
+        { "the first on a missing object", [c => c.LocalRotationZ("Missing", Rock), c => c.LocalPosition("", Bob(Ease.InOutQuad))] },
+        { "a switch between", [c => c.LocalRotationZ("", Rock), c => c.Active("Fin", new Key<bool>(0, true), new Key<bool>(0.4f, false)), c => c.LocalPosition("", Bob(Ease.InOutQuad))] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TracksOnBeats))]
+    public void Tracks_of_one_clip_take_to_the_bit_the_values_each_takes_alone(string shape, Action<AnimationClip>[] tracks)
+    {
+        using var world = TestWorld.CreateWithUi();
+        Animator Play(GameObject actor, Action<AnimationClip>[] adds)
+        {
+            var clip = new AnimationClip(shape, 1f, loop: true);
+            foreach (var add in adds)
+            {
+                add(clip);
+            }
+            var controller = new AnimatorController();
+            controller.AddState("Play", clip);
+            return actor.AddComponent<Animator>(a => a.Controller = controller);
+        }
+        var together = new GameObject(world, "Together");
+        new GameObject(world, "Fin", parent: together.Transform);
+        var both = Play(together, tracks);
+        // Each track alone, by an animator of its own on one object.
+        var apart = new GameObject(world, "Apart");
+        new GameObject(world, "Fin", parent: apart.Transform);
+        var alone = tracks.Select(track => Play(apart, [track])).ToArray();
+        world.Run(1);
+
+        foreach (float step in new[] { 0.13f, 0.27f, 0.2f, 0.31f, 0.5f, 0.77f })
+        {
+            Advance(both, step);
+            foreach (var animator in alone)
+            {
+                Advance(animator, step);
+            }
+            Assert.Equal(Bits(apart.Transform.LocalPosition), Bits(together.Transform.LocalPosition));
+            Assert.Equal(Bits(apart.Transform.LocalEulerAngles), Bits(together.Transform.LocalEulerAngles));
+            Assert.Equal(Bits(apart.Transform.LocalScale), Bits(together.Transform.LocalScale));
+            Assert.Equal(apart.Transform.Find("Fin")!.GameObject.ActiveSelf, together.Transform.Find("Fin")!.GameObject.ActiveSelf);
+        }
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }

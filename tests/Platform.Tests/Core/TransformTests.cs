@@ -172,6 +172,51 @@ public class TransformTests
         }
     }
 
+    public static TheoryData<string, Action<Transform, Transform, Transform>> ChangesBeforeAPositionRead => new()
+    {
+        { "the child moves", (_, _, child) => child.LocalPosition = new Vector3(0.71f, -1.37f, 2) },
+        { "the child turns and shrinks", (_, _, child) => { child.LocalEulerAngles = new Vector3(0, 0, 33); child.LocalScale = new Vector3(0.3f, 0.6f, 1); } },
+        { "the parent moves", (_, parent, _) => parent.LocalPosition = new Vector3(-2.3f, 0.19f, -1) },
+        { "the parent turns", (_, parent, _) => parent.LocalEulerAngles = new Vector3(0, 0, -71.5f) },
+        { "the parent is mirrored", (_, parent, _) => parent.LocalScale = new Vector3(-0.8f, 0.8f, 1) },
+        { "the top moves and turns", (top, _, _) => { top.LocalPosition = new Vector3(5.1f, 3.3f, 0); top.LocalEulerAngles = new Vector3(0, 0, 12.25f); } },
+        { "the child is moved in the world", (_, _, child) => child.Position = new Vector3(0.9f, -2.2f, 4) },
+        { "the child changes parent", (top, _, child) => child.SetParent(top) },
+        { "the child goes to the root", (_, _, child) => child.SetParent(null, worldPositionStays: false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBeforeAPositionRead))]
+    public void A_position_read_before_placing_is_the_placements_own_to_the_bit_and_goes_stale_with_it(string change,
+        Action<Transform, Transform, Transform> apply)
+    {
+        using var world = TestWorld.Create();
+        var top = new GameObject(world, "top").Transform;
+        top.LocalPosition = new Vector3(1.3f, -0.7f, 1);
+        top.LocalEulerAngles = new Vector3(0, 0, 37);
+        top.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        var parent = new GameObject(world, "parent", parent: top).Transform;
+        parent.LocalPosition = new Vector3(1.1f, -0.3f, 1);
+        parent.LocalEulerAngles = new Vector3(0, 0, -21);
+        var child = new GameObject(world, "child", parent: parent).Transform;
+        child.LocalPosition = new Vector3(0.37f, 0.91f, 0.5f);
+        _ = child.WorldMatrix;
+
+        apply(top, parent, child);
+        var read = child.Position;
+        var placed = child.WorldMatrix;
+
+        Assert.Equal(Bits(new Vector3(placed.M31, placed.M32, child.Position.Z)), Bits(read));
+        SameAsFresh(child, change);
+        // The read placed nothing, so a later move above still shows.
+        top.LocalPosition += new Vector3(0.5f, 0.25f, 0);
+        var moved = Fresh(child);
+        Near(new Vector3(moved.M31, moved.M32, read.Z), child.Position);
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     public static TheoryData<string, Action<RectTransform, RectTransform>> RectChanges => new()
     {
         { "the parent's size", (parent, _) => parent.SizeDelta = new Vector2(300, 40) },
