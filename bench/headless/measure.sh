@@ -43,7 +43,9 @@ one() {
   PENGUIN_COVE_LOOP_TIME=1 $(cat "$out/$1.cmd") --headless --seed 1 --scene "$2" --seconds "$seconds" --data-dir "$out/data" >/dev/null 2>"$log" \
     || { echo "$1 $2 failed:"; cat "$log"; exit 1; }
   end=$(date +%s%N)
-  awk -v p="$(( (end - start) / 1000 ))" '/^LOOP_MS /{ printf "%s %.1f %s\n", $2, p / 1000, $4 }' "$log" >> "$out/$1-$2.txt"
+  # A build from before the host printed its loop's time gives "-" for it.
+  awk -v p="$(( (end - start) / 1000 ))" '/^LOOP_MS /{ loop = $2; frames = $4 }
+    END { printf "%s %.1f %s\n", (loop == "" ? "-" : loop), p / 1000, (frames == "" ? "-" : frames) }' "$log" >> "$out/$1-$2.txt"
   rm -f "$log"
 }
 
@@ -56,8 +58,8 @@ for i in $(seq 1 "$runs"); do
   done
 done
 
-median() { sort -n | awk '{a[NR]=$1} END{ if (NR%2) print a[(NR+1)/2]; else printf "%.1f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
-col() { awk -v c="$2" '{print $c}' "$1" | median; }
+median() { sort -n | awk '{a[NR]=$1} END{ if (NR == 0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.1f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
+col() { awk -v c="$2" '$c != "-" {print $c}' "$1" | median; }
 echo
 echo "medians of $runs runs of a headless ${seconds} s level (--seed 1), $(awk 'NR==1{print $3}' "$out/game-${scenes[0]}.txt") frames"
 printf '%-10s %-10s %14s %16s\n' "scene" "build" "frame loop ms" "whole process ms"
