@@ -5,7 +5,8 @@ namespace PenguinCove.Audio;
 /// <summary>
 /// The game's two music tracks and fourteen effects, by the names of the sound manager's sources. They are made
 /// once a process, on the sound worker, the moment they are first asked for: the sounds of the first screen
-/// first, the fishing music last. Until a clip is made it plays as silence held at its start.
+/// first; the fishing music only when it first plays (a player's start need not hold it, and it is made in the
+/// curtain's time). Until a clip is made it plays as silence held at its start.
 /// </summary>
 public static class GameSounds
 {
@@ -37,7 +38,7 @@ public static class GameSounds
         Effect(nameof(SoundManager.FaultNoCoins), SoundEffects.FaultNoCoinsSeconds, SoundEffects.FaultNoCoins);
         Effect(nameof(SoundManager.LevelFinished), SoundEffects.LevelFinishedSeconds, SoundEffects.LevelFinished);
         Effect(nameof(SoundManager.TimeCountdown), SoundEffects.TimeCountdownSeconds, SoundEffects.TimeCountdown);
-        clips.Add(nameof(SoundManager.GameplayMusic), AudioClip.InBackground(nameof(SoundManager.GameplayMusic), GameplayTheme.Frames, GameplayTheme.RenderInto, Take.Rate, channels: 2));
+        clips.Add(nameof(SoundManager.GameplayMusic), AudioClip.WhenNeeded(nameof(SoundManager.GameplayMusic), GameplayTheme.Frames, GameplayTheme.RenderInto, Take.Rate, channels: 2));
         return clips;
     }
 }

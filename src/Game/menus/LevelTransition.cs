@@ -97,6 +97,11 @@ public sealed class LevelTransition : Behaviour
 
     public IEnumerator<Wait> LoadScene(string levelName)
     {
+        if (SceneNames.IsFishing(levelName))
+        {
+            // The fishing music is made when first needed: the curtain's time makes it ready for the level.
+            SoundManager.Instance?.GameplayMusic?.Clip?.Prepare();
+        }
         yield return Wait.ForSeconds(CloseSeconds);
         bLoadScene = false;
         Gameplay.Instance = null;

@@ -14,6 +14,7 @@ public sealed class AudioClip
     private short[]? _samples;
     private Exception? _failure;
     private readonly ManualResetEventSlim? _done;
+    private Action? _whenNeeded;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
         : this(name, CheckedFrames(samples, channels), sampleRate, channels, pending: false)
@@ -53,6 +54,18 @@ public sealed class AudioClip
     {
         var clip = new AudioClip(name, frames, sampleRate, CheckedChannels(channels), pending: true);
         ClipWorker.Enqueue(() => clip.Make(render));
+        return clip;
+    }
+
+    /// <summary>
+    /// A clip made on the sound worker as <see cref="InBackground(string, int, Action{short[]}, int, int)"/>, but
+    /// only once it is needed: when a source first plays it or something waits for it. A piece a screen may never
+    /// play costs neither memory nor time until it does.
+    /// </summary>
+    public static AudioClip WhenNeeded(string name, int frames, Action<short[]> render, int sampleRate = 44100, int channels = 1)
+    {
+        var clip = new AudioClip(name, frames, sampleRate, CheckedChannels(channels), pending: true);
+        clip._whenNeeded = () => clip.Make(render);
         return clip;
     }
 
@@ -97,9 +110,22 @@ public sealed class AudioClip
     /// <summary>Blocks until a background clip is made or has failed; true when it has samples.</summary>
     public bool WaitUntilReady(TimeSpan timeout)
     {
+        Prepare();
         ClipWorker.Release();
         _done?.Wait(timeout);
         return IsReady;
+    }
+
+    /// <summary>
+    /// Starts making a clip made when needed ahead of its first play (the first call only; nothing for other
+    /// clips), so that it is ready when it is played.
+    /// </summary>
+    public void Prepare()
+    {
+        if (Volatile.Read(ref _whenNeeded) is not null && Interlocked.Exchange(ref _whenNeeded, null) is Action make)
+        {
+            ClipWorker.Enqueue(make);
+        }
     }
 
     private void Make(Action<short[]> render)

@@ -52,6 +52,8 @@ public sealed class AudioSource : Behaviour
             Clip.FailureReported = true;
             World.Log.Write($"Sound: {Clip.Name} could not be made ({failure.Message}); it stays silent");
         }
+        // Needed now, whether or not a device is there to hear it.
+        Clip.Prepare();
         _playing = true;
         _startedAt = World.Time.UnscaledTime;
         Mixer?.Start(this);

@@ -229,6 +229,32 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_clip_made_when_needed_waits_for_its_first_play()
+    {
+        using var world = TestWorld.CreateWithUi();
+        int made = 0;
+        var clip = AudioClip.WhenNeeded("fishing", 1000, pcm =>
+        {
+            Interlocked.Increment(ref made);
+            pcm.AsSpan().Fill(8192);
+        });
+        // The worker makes clips in order: one asked for after it and made shows whether it was queued.
+        static void MadeSoFar() => Assert.True(AudioClip.InBackground("after", 10, () => new float[10]).WaitUntilReady(TimeSpan.FromSeconds(10)));
+        var source = Source(world, clip, loop: true);
+        Render(world, 100);
+        MadeSoFar();
+        Assert.Equal(0, made);
+        Assert.False(clip.IsReady);
+
+        source.Play();
+        MadeSoFar();
+
+        Assert.Equal(1, made);
+        Assert.True(clip.IsReady);
+        Assert.Equal(8192, clip.Samples[999]);
+    }
+
+    [Fact]
     public void Mixing_for_a_file_waits_for_a_clip_still_being_made()
     {
         using var world = TestWorld.CreateWithUi();
