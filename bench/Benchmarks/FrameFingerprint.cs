@@ -8,7 +8,7 @@ namespace Benchmarks;
 
 /// <summary>
 /// A fingerprint of what a level shows, for telling whether a change to the frame kept play exactly the same: a run
-/// through the host (seed 1, a new data folder, an optional script), with every tenth frame drawn and every field
+/// through the host (seed 1 unless given, a new data folder, an optional script), with every tenth frame drawn and every field
 /// of its draw list hashed to the bit. The other frames run undrawn, as a headless run's do. Prints one hash a
 /// second of play and one for the whole run; two builds that play alike print the same lines.
 /// </summary>
@@ -16,12 +16,12 @@ public static class FrameFingerprint
 {
     private const int DrawnEvery = 10;
 
-    public static int Run(TextWriter output, string scene, double seconds, string? scriptPath)
+    public static int Run(TextWriter output, string scene, double seconds, string? scriptPath, int seed = 1)
     {
         string dataDir = Directory.CreateTempSubdirectory("penguin-fingerprint").FullName;
         try
         {
-            List<string> args = ["--scene", scene, "--seed", "1", "--data-dir", dataDir,
+            List<string> args = ["--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir,
                 "--seconds", seconds.ToString(CultureInfo.InvariantCulture)];
             if (scriptPath is not null)
             {

@@ -5,9 +5,12 @@ if (args is ["allocations"] or ["allocations", "window"])
 {
     return FrameAllocations.Run(Console.Out, window: args.Length == 2);
 }
-if (args is ["fingerprint", var scene, var seconds, ..] && args.Length <= 4 && double.TryParse(seconds, System.Globalization.CultureInfo.InvariantCulture, out double limit))
+if (args is ["fingerprint", var scene, var seconds, ..] && args.Length <= 5 && double.TryParse(seconds, System.Globalization.CultureInfo.InvariantCulture, out double limit))
 {
-    return FrameFingerprint.Run(Console.Out, scene, limit, args.Length == 4 ? args[3] : null);
+    // fingerprint SCENE SECONDS [SCRIPT|-] [SEED]
+    string? script = args.Length >= 4 && args[3] != "-" ? args[3] : null;
+    int seed = args.Length == 5 && int.TryParse(args[4], out int given) ? given : 1;
+    return FrameFingerprint.Run(Console.Out, scene, limit, script, seed);
 }
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;

@@ -35,7 +35,7 @@ trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/bef
 build() { # build NAME SOURCE_DIR: the Release build and the shipping build the README gives
   local name=$1 src=$2
   echo "building $name"
-  dotnet build "$src/src/Game" -c Release -o "$out/$name" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  dotnet build "$(program_dir "$src")" -c Release -o "$out/$name" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship_build "$src" "$out/$name-ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship_cmd "$out/$name-ship" > "$out/$name-ship.cmd"
   echo "dotnet $out/$name/PenguinCove.dll" > "$out/$name.cmd"

@@ -20,7 +20,7 @@ out=$(mktemp -d /tmp/penguin-headless.XXXXXX)
 # build NAME SOURCE: the Release build into $out/NAME and the shipping build into $out/NAME-ship
 build() {
   echo "building $1 into $out"
-  dotnet build "$2/src/Game" -c Release -o "$out/$1" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  dotnet build "$(program_dir "$2")" -c Release -o "$out/$1" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship_build "$2" "$out/$1-ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   echo "dotnet $out/$1/PenguinCove.dll" >"$out/$1.cmd"
   ship_cmd "$out/$1-ship" >"$out/$1-ship.cmd"
