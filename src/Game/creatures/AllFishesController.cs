@@ -27,6 +27,15 @@ public sealed class AllFishesController : Behaviour
         InstantiateFishSchool_FishingArea();
     }
 
+    // Its scene's end takes it away; a later scene without a sea must not reach a dead one.
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     /// <summary>A random point of the fishing area, x drawn before y, at z 0.</summary>
     public Vector3 RandomPointInArea()
     {

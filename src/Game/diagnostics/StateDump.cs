@@ -95,6 +95,7 @@ internal static class StateDump
         world.FindAll(fish);
         w.WriteStartObject();
         w.WriteBoolean(nameof(Gameplay.bFishing), gameplay.bFishing);
+        w.WriteString("castPhase", gameplay.Phase.ToString());
         w.WriteBoolean(nameof(Gameplay.bPause), gameplay.bPause);
         w.WriteNumber(nameof(Gameplay.fishCount), gameplay.fishCount);
         w.WriteNumber(nameof(Gameplay.newfishCount), gameplay.newfishCount);

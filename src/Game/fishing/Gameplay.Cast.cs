@@ -11,7 +11,9 @@ namespace PenguinCove.Fishing;
 /// <summary>
 /// The cast: a tap on the water sends the line out to the tapped point, the catch test decides what was hit, the
 /// line comes back and the catch goes into the bucket. The line is a rectangle whose pivot sits at the rod tip:
-/// its rotation aims it and its height is its length.
+/// its rotation aims it and its height is its length. The whole cast is one <see cref="CastPhase"/>, moved on in
+/// <see cref="FixedUpdate"/>: Idle, Extending to full length, Holding while a hold routine closes the hook (not
+/// on a miss), Retracting to rest length, Settling its angle for 0.1 s, and Idle again with the catch landed.
 /// </summary>
 public sealed partial class Gameplay
 {
@@ -19,9 +21,6 @@ public sealed partial class Gameplay
     public MedusaScript medusa = null!;
     public OctopusScript oktopod = null!;
     public SharkScript? shark;
-
-    private bool bOctopusCaught;
-    private bool bMedusaCaught;
 
     public void Update()
     {
@@ -46,20 +45,15 @@ public sealed partial class Gameplay
             shark?.OpenJaws();
             return false;
         }
-        bFishing = true;
-        bFishCaught = false;
-        bOctopusCaught = false;
-        bMedusaCaught = false;
-        moveBackTime = 2f;
-        bMoveBack = false;
+        phase = CastPhase.Extending;
+        caught = CastCatch.Nothing;
 
         var camera = World.MainCamera!;
         var world = camera.ScreenToWorld(screenPoint);
         TargetPos = new Vector2(world.X, world.Y);
 
         PenguinAnim.SetBool("bFishing", true);
-        PenguinAnim.Play(CastGear.CastState);
-        bMoveForward = true;
+        PenguinAnim.Play(LevelGear.CastState);
 
         if (CatchCreature())
         {
@@ -98,16 +92,15 @@ public sealed partial class Gameplay
             {
                 return false;
             }
-            bMedusaCaught = true;
+            caught = CastCatch.Jellyfish;
             chestReward = medusa.chestReward;
             medusa.MedusaCaught();
-            bMoveBack = false;
             var aim = (chestReward.Length > 0 ? medusa.chest : medusa.octopus).Position;
             TargetPos = new Vector2(aim.X, aim.Y);
             AimLine();
             return true;
         }
-        bOctopusCaught = true;
+        caught = CastCatch.Octopus;
         chestReward = "";
         var position = hit.Transform.Position;
         TargetPos = new Vector2(position.X, position.Y);
@@ -137,13 +130,9 @@ public sealed partial class Gameplay
         yield return Wait.EndOfFrame;
         fc = null;
         int count = World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Fish", _hits);
-        if (count == 0)
+        if (count > 0)
         {
-            bFishCaught = false;
-        }
-        else
-        {
-            bFishCaught = true;
+            caught |= CastCatch.Fish;
             var nearest = _hits[0];
             float best = Distance2D(nearest.Transform.Position, TargetPos);
             for (int i = 1; i < count; i++)
@@ -173,13 +162,9 @@ public sealed partial class Gameplay
     public void IspitivanjePecanjaMrezom()
     {
         int count = World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Fish", _hits);
-        if (count == 0)
+        if (count > 0)
         {
-            bFishCaught = false;
-        }
-        else
-        {
-            bFishCaught = true;
+            caught |= CastCatch.Fish;
             fcNet = new FishController?[Math.Min(count, Gear.Net.MostFish)];
             for (int i = 0; i < fcNet.Length; i++)
             {
@@ -210,7 +195,7 @@ public sealed partial class Gameplay
         fish.Transform.SetParent(FishingString.Parent);
         if (lastFish)
         {
-            Destroy(school!.GameObject, CastGear.SchoolRemovalDelaySeconds);
+            Destroy(school!.GameObject, LevelGear.SchoolRemovalDelaySeconds);
         }
     }
 
@@ -238,23 +223,43 @@ public sealed partial class Gameplay
         FishingStringEndSize = new Vector2(FishingStringStartSize.X, FishingStringStartLength * TargetDist / FishingStringStartDist);
     }
 
+    /// <summary>
+    /// The line's motion, one fixed step of it. A pause holds the cast where it is. A miss turns back in the step
+    /// that reaches full length, and the line settles in the step that brings it back to rest.
+    /// </summary>
     public void FixedUpdate()
     {
-        if (!bFishing)
+        if (bPause)
         {
             return;
         }
         float dt = Time.FixedDeltaTime;
-        if (bMoveForward && !bPause)
+        switch (phase)
         {
-            Extend(dt);
-        }
-        if (bFishing && bMoveBack && !bPause)
-        {
-            Retract(dt);
+            case CastPhase.Extending:
+                Extend(dt);
+                if (phase == CastPhase.Retracting)
+                {
+                    goto case CastPhase.Retracting;
+                }
+                break;
+            case CastPhase.Retracting:
+                Retract(dt);
+                if (phase == CastPhase.Settling)
+                {
+                    goto case CastPhase.Settling;
+                }
+                break;
+            case CastPhase.Settling:
+                Settle(dt);
+                break;
+            case CastPhase.Idle:
+            case CastPhase.Holding:
+                break;
         }
     }
 
+    /// <summary>The line grows towards the target; at full length a catch is held, a miss turns back.</summary>
     private void Extend(float dt)
     {
         var size = FishingString.SizeDelta;
@@ -282,8 +287,12 @@ public sealed partial class Gameplay
             }
             return;
         }
-        bMoveForward = false;
-        moveBackTime = 0;
+        if (caught == CastCatch.Nothing)
+        {
+            phase = CastPhase.Retracting;
+            return;
+        }
+        phase = CastPhase.Holding;
         if (bFishCaught)
         {
             StartRoutine(nameof(PlayAnimCatchFish), PlayAnimCatchFish());
@@ -296,25 +305,22 @@ public sealed partial class Gameplay
         {
             StartRoutine(nameof(MedusaCaught), MedusaCaught());
         }
-        else if (bOctopusCaught)
-        {
-            StartRoutine(nameof(OctopodCaught), OctopodCaught());
-        }
         else
         {
-            bMoveBack = true;
+            StartRoutine(nameof(OctopodCaught), OctopodCaught());
         }
     }
 
     private void Grow(FishController fish, float dt)
     {
-        float size = CastGear.GrowthWhenCaught;
+        float size = LevelGear.GrowthWhenCaught;
         var scale = fish.Transform.LocalScale;
         // The sign of x is the fish's facing and stays as it is.
         var target = scale.X > 0 ? new Vector3(size, size, size) : new Vector3(-size, size, size);
         fish.Transform.LocalScale = Interpolate.Lerp(scale, target, 2f * dt);
     }
 
+    /// <summary>The line shrinks; back at rest length the penguin shows the catch or the miss, and it settles.</summary>
     private void Retract(float dt)
     {
         var size = FishingString.SizeDelta;
@@ -334,33 +340,45 @@ public sealed partial class Gameplay
             }
             return;
         }
-        if (moveBackTime == 0)
+        phase = CastPhase.Settling;
+        settleSeconds = 0;
+        var sounds = SoundManager.Instance;
+        if (bFishCaught)
         {
-            var sounds = SoundManager.Instance;
-            if (bFishCaught)
-            {
-                PenguinAnim.Play(CastGear.CaughtState);
-                sounds?.Play_Sound(sounds.FishCaught);
-            }
-            else if (!bOctopusCaught && !bMedusaCaught)
-            {
-                PenguinAnim.Play("PenguinFishMissedAnimation");
-                sounds?.Play_Sound(sounds.FishMissed);
-            }
+            PenguinAnim.Play(LevelGear.CaughtState);
+            sounds?.Play_Sound(sounds.FishCaught);
         }
-        moveBackTime += dt;
-        if (moveBackTime <= 0.1f)
+        else if (caught == CastCatch.Nothing)
         {
-            FishingString.LocalEulerAngles = Interpolate.Lerp(FishingStringEndRot, FishingStringStartRot, moveBackTime * 10f);
+            PenguinAnim.Play("PenguinFishMissedAnimation");
+            sounds?.Play_Sound(sounds.FishMissed);
+        }
+    }
+
+    /// <summary>The line turns back to its rest angle for 0.1 s, then the cast ends and its catch lands.</summary>
+    private void Settle(float dt)
+    {
+        settleSeconds += dt;
+        if (settleSeconds <= 0.1f)
+        {
+            FishingString.LocalEulerAngles = Interpolate.Lerp(FishingStringEndRot, FishingStringStartRot, settleSeconds * 10f);
             PenguinAnim.SetBool("bFishing", false);
             return;
         }
         FishingString.SizeDelta = FishingStringStartSize;
         FishingString.LocalEulerAngles = FishingStringStartRot;
-        bFishing = false;
-        bMoveBack = false;
+        phase = CastPhase.Idle;
         FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
         EndOfCast();
+    }
+
+    /// <summary>A hold routine's 0.3 s are up: the line comes back with what the hook or net closed on.</summary>
+    private void EndHold()
+    {
+        if (phase == CastPhase.Holding)
+        {
+            phase = CastPhase.Retracting;
+        }
     }
 
     private void EndOfCast()
@@ -409,7 +427,7 @@ public sealed partial class Gameplay
     public IEnumerator<Wait> PlayAnimCatchFish()
     {
         yield return Wait.ForSeconds(0.3f);
-        bMoveBack = true;
+        EndHold();
         FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
         if (!bFisnigWithNet)
         {
@@ -470,7 +488,7 @@ public sealed partial class Gameplay
     public IEnumerator<Wait> MedusaCaught()
     {
         yield return Wait.ForSeconds(0.3f);
-        bMoveBack = true;
+        EndHold();
         medusa.bCopyPos = true;
         medusa.CopyPos = FishingStringEnd.Transform;
         CloseHookOnCreature();
@@ -480,7 +498,7 @@ public sealed partial class Gameplay
     public IEnumerator<Wait> OctopodCaught()
     {
         yield return Wait.ForSeconds(0.3f);
-        bMoveBack = true;
+        EndHold();
         oktopod.bCopyPos = true;
         oktopod.CopyPos = FishingStringEnd.Transform;
         CloseHookOnCreature();

@@ -89,8 +89,7 @@ public sealed partial class Gameplay : IFocusHandler
     /// <summary>Three new rods (or nets) for their price; without the coins, a message and the fault sound.</summary>
     public void ButtonBuyClicked()
     {
-        bool rod = GameData.GameType == GameData.GearRod;
-        int price = rod ? GameData.BrokenItemPriceFishingRod : GameData.BrokenItemPriceNet;
+        int price = LevelGear.Price;
         var sounds = SoundManager.Instance;
         if (GameData.TotalCoins < price)
         {
@@ -103,14 +102,7 @@ public sealed partial class Gameplay : IFocusHandler
             // The balance goes first: should it fail, no gear is given for nothing.
             Shop.Instance!.AnimiranjeDodavanjaZvezdica(-price, null, "");
             StartRoutine(nameof(DelayCloseMenu), DelayCloseMenu(PopUpBrokenItem, 1f));
-            if (rod)
-            {
-                GameData.FishingRodsLeft = 3;
-            }
-            else
-            {
-                GameData.NetsLeft = 3;
-            }
+            LevelGear.Stock = 3;
             GameData.SetBrokenItems();
             BlockClicks.Instance?.BlockFor(3f);
         }

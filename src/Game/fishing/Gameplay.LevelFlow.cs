@@ -25,7 +25,6 @@ public sealed partial class Gameplay
     {
         fishCount = Store.GetInt(GameData.KeyTotalFish, 0);
         FishCount.Value = fishCount.ToString();
-        bFishing = false;
         Shop.Instance?.txtDispalyStars = TxtCoins;
         ShowAll(TxtCoins, GameData.TotalCoins);
         GameData.CollectedCoins = 0;
@@ -41,27 +40,22 @@ public sealed partial class Gameplay
 
         FishingStringEndStartScale = FishingStringEnd.Transform.LocalScale;
         LevelTransition.Instance?.ShowScene();
-        if (Gear.ForGameType(GameData.GameType) is { } gear)
+        PenguinAnim.SetBool("bFishing", false);
+        PenguinAnim.SetTrigger("tFishingIdle");
+        PenguinAnim.SetBool("bNet", LevelGear.IsNet);
+        if (LevelGear.Stock > 0)
         {
-            PenguinAnim.SetBool("bFishing", false);
-            PenguinAnim.SetTrigger("tFishingIdle");
-            PenguinAnim.SetBool("bNet", gear.IsNet);
-            if (gear.Stock > 0)
-            {
-                gear.Stock--;
-            }
-            if (gear.Stock != 0)
-            {
-                bPause = false;
-            }
-            else
-            {
-                menuManager.ShowPopUpMenu(PopUpBrokenItem);
-            }
-            catchTestSize = gear.CatchRadius;
+            LevelGear.Stock--;
+        }
+        if (LevelGear.Stock != 0)
+        {
+            bPause = false;
+        }
+        else
+        {
+            menuManager.ShowPopUpMenu(PopUpBrokenItem);
         }
         GameData.SetBrokenItems();
-        bFisnigWithNet = bScaleEnd;
     }
 
     /// <summary>
@@ -121,10 +115,10 @@ public sealed partial class Gameplay
         int levelPlayed = GameData.Level;
 
         // The coins join the balance here rather than when the count shows them a second later.
-        Shop.Instance?.ApplyCoinChange(GameData.CollectedCoins);
-        GameData.SetNewLevelToPP();
+        int balanceBefore = GameData.TotalCoins;
+        GameData.CommitLevelResults(GameData.CollectedCoins, newfishCount);
+        Shop.Instance?.CountLater(balanceBefore, GameData.CollectedCoins);
         GameData.TimeLeft = -1;
-        GameData.addCollectibles1(newfishCount);
 
         var sounds = SoundManager.Instance;
         if (sounds is not null)

@@ -24,7 +24,6 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
     public Image FishingStringEnd = null!;
     public Image? NetOpen;
     public Image? NetClosed;
-    public bool bScaleEnd;
     public float stringSpeed = 1f;
     public Animator PenguinAnim = null!;
     public Transform Bucket = null!;
@@ -46,12 +45,37 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
     public Text? EndGameTitle;
     public Text? EndGameFish;
 
-    // Cast state.
-    public bool bFishing;
-    private bool bMoveForward;
-    private bool bMoveBack;
-    private float moveBackTime = 2f;
-    public bool bFishCaught;
+    /// <summary>The gear the level is played with, its row read once when the scene wakes.</summary>
+    internal Gear LevelGear { get; private set; } = Gear.Rod;
+
+    /// <summary>The net's end picture grows as it flies and its open and closed pictures switch.</summary>
+    public bool bScaleEnd => LevelGear.IsNet;
+
+    private bool bFisnigWithNet => LevelGear.IsNet;
+
+    private float catchTestSize => LevelGear.CatchRadius;
+
+    // The cast is its phase and what it hit; the flags are views of them.
+    private CastPhase phase;
+    private CastCatch caught;
+
+    /// <summary>Seconds the line has been settling at rest.</summary>
+    private float settleSeconds;
+
+    /// <summary>A cast is under way; no new cast starts.</summary>
+    public bool bFishing => phase != CastPhase.Idle;
+
+    /// <summary>The catch test found fish.</summary>
+    public bool bFishCaught => (caught & CastCatch.Fish) != 0;
+
+    private bool bOctopusCaught => (caught & CastCatch.Octopus) != 0;
+
+    private bool bMedusaCaught => (caught & CastCatch.Jellyfish) != 0;
+
+    internal CastPhase Phase => phase;
+
+    internal CastCatch Caught => caught;
+
     private Vector2 TargetPos;
     private float TargetDist;
     private Vector3 FishingStringStartRot;
@@ -61,8 +85,6 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
     private float FishingStringStartDist;
     private Vector2 FishingStringEndSize;
     private Vector3 FishingStringEndStartScale;
-    private bool bFisnigWithNet;
-    private float catchTestSize;
     private FishController? fc;
     private FishController?[] fcNet = [];
 
@@ -84,11 +106,9 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     internal float LineLength => FishingString.SizeDelta.Y;
 
-    /// <summary>The gear the cast throws: the net in the net scene, the rod otherwise.</summary>
-    private Gear CastGear => Gear.Of(bFisnigWithNet);
-
     protected override void Awake()
     {
+        LevelGear = Gear.ForGameType(GameData.GameType) ?? Gear.Rod;
         GameData.bOutOfTime = false;
         GameData.TimeLeft = 60;
         bPause = true;

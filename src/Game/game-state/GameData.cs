@@ -48,15 +48,22 @@ public static class GameData
 
     private static bool toldValueSetAside;
 
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is running.");
+    /// <summary>The running game's world, whose store holds the lasting state; given when the game state starts.</summary>
+    private static World? world;
+
+    private static World World => world ?? throw new InvalidOperationException("The game state has not been started with a world.");
 
     private static KeyValueStore Store => World.Store;
 
     private static Log Log => World.Log;
 
-    /// <summary>Loads the lasting state and builds the fish list, once; the test-mode check runs every time.</summary>
-    public static void Init()
+    /// <summary>
+    /// Starts the game state on the world's store: loads the lasting state and builds the fish list, once; the
+    /// test-mode check runs every time.
+    /// </summary>
+    public static void Init(World running)
     {
+        Attach(running);
         if (Store.GetInt(KeyTestMode, 0) == 2)
         {
             sTestiranje = "Test;InternetOff;";
@@ -181,6 +188,18 @@ public static class GameData
     {
         TotalCollectible1 += count;
         Store.SetInt(KeyTotalFish, TotalCollectible1);
+    }
+
+    /// <summary>
+    /// A level's results, applied in order (the level number, the fish total, the balance with the level's coins)
+    /// and then written to disk in one flush, so that a crash from here on loses none of them and never half of them.
+    /// </summary>
+    public static void CommitLevelResults(int levelCoins, int levelFish)
+    {
+        SetNewLevelToPP();
+        addCollectibles1(levelFish);
+        TotalCoins += levelCoins;
+        SetStarsToPP();
         Store.Flush();
     }
 
@@ -208,9 +227,13 @@ public static class GameData
         Store.SetInt(KeyTutorial, TutorialShown);
     }
 
+    /// <summary>Gives the game state the world whose store it reads and writes, without loading anything.</summary>
+    internal static void Attach(World running) => world = running;
+
     /// <summary>Back to the values at program start (tests, which run many "programs" in one process).</summary>
     internal static void ResetToProgramStart()
     {
+        world = null;
         TotalCollectible1 = 0;
         TotalCoins = 0;
         CollectedCoins = 0;

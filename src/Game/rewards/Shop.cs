@@ -44,7 +44,7 @@ public sealed class Shop : Behaviour
             Instance = this;
             Scenes.KeepOnLoad(GameObject);
         }
-        GameData.Init();
+        GameData.Init(World);
     }
 
     /// <summary>Changes the balance by the amount, stores it and counts it up (or down) on screen.</summary>
@@ -55,15 +55,22 @@ public sealed class Shop : Behaviour
     }
 
     /// <summary>
-    /// The balance part of a coin change, stored at once, with nothing shown: the level's end applies its coins
-    /// here before anything animates and counts them a second later with <see cref="ShowCoinChange"/>.
+    /// The balance part of a coin change, stored at once, with nothing shown; <see cref="ShowCoinChange"/> counts
+    /// it up later.
     /// </summary>
     public void ApplyCoinChange(int amount)
     {
-        StarsToAddStart = GameData.TotalCoins;
+        int before = GameData.TotalCoins;
         GameData.TotalCoins += amount;
-        StarsToAdd = amount;
         GameData.SetStarsToPP();
+        CountLater(before, amount);
+    }
+
+    /// <summary>The change that <see cref="ShowCoinChange"/> counts next: from the balance before it, by the amount.</summary>
+    public void CountLater(int balanceBefore, int amount)
+    {
+        StarsToAddStart = balanceBefore;
+        StarsToAdd = amount;
     }
 
     /// <summary>Counts the counters from the balance before the last applied change to the balance after it.</summary>

@@ -115,7 +115,6 @@ internal static class FishingScene
             g.FishingStringEnd = line.End;
             g.NetOpen = line.NetOpen;
             g.NetClosed = line.NetClosed;
-            g.bScaleEnd = withNet;
             g.stringSpeed = LineSpeed;
             g.PenguinAnim = penguin;
             g.Bucket = bucket.Transform;

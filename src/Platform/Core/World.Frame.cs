@@ -16,6 +16,9 @@ public sealed partial class World
     /// </summary>
     public bool BuildsDrawList { get; set; } = true;
 
+    /// <summary>A frame is running: callbacks are inside <see cref="Step"/>.</summary>
+    public bool IsStepping => _stepping;
+
     /// <summary>Adds a draw pass, run in the order added (world sprites, canvases...).</summary>
     public void AddRenderPass(IRenderPass pass) => _renderPasses.Add(pass);
 

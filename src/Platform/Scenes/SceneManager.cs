@@ -6,7 +6,8 @@ namespace Platform.Scenes;
 /// Scenes by name. A load is applied at the start of the next frame (a background load a frame later and
 /// reports done); while one waits, a second is refused and logged, so the first one asked for stands. Objects
 /// that survive loads are kept, every other root is destroyed, and the new scene's builder runs with its
-/// components waking only once the whole scene is built.
+/// components waking only once the whole scene is built. A scene is built at once only between frames: asked
+/// for inside one, it is refused and logged, so a frame never runs on a scene rebuilt under it.
 /// </summary>
 public sealed class SceneManager
 {
@@ -82,18 +83,29 @@ public sealed class SceneManager
         }
         var handle = _pending;
         _pending = null;
-        Load(handle.SceneName);
+        Build(handle.SceneName);
         handle.Progress = 1f;
         handle.IsDone = true;
     }
 
-    /// <summary>Builds a scene at once (tests and the first scene of a run).</summary>
+    /// <summary>Builds a scene at once, between frames (tests and the first scene of a run).</summary>
     public void Load(string name)
     {
-        if (!_builders.TryGetValue(name, out var builder))
+        if (!_builders.ContainsKey(name))
         {
             throw UnknownScene(name);
         }
+        if (_world.IsStepping)
+        {
+            _world.Log.Write($"Scene \"{name}\" not loaded: a scene is built at once only between frames; LoadScene loads it at the next one");
+            return;
+        }
+        Build(name);
+    }
+
+    private void Build(string name)
+    {
+        var builder = _builders[name];
         _world.DestroySceneObjects();
         ActiveSceneName = name;
         using (_world.DeferWake())

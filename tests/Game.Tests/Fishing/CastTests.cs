@@ -57,6 +57,24 @@ public class CastTests
         Assert.Equal(before + 5, fixture.Gameplay.fishCount);
     }
 
+    // The test fish's own circle is 0.3 units; the gear's circle reaches it while the centres are closer than both.
+    [Theory]
+    [InlineData(SceneNames.RodLevel, 0.49f, true)]
+    [InlineData(SceneNames.RodLevel, 0.51f, false)]
+    [InlineData(SceneNames.NetLevel, 1.29f, true)]
+    [InlineData(SceneNames.NetLevel, 1.31f, false)]
+    public void The_catch_reaches_a_fish_just_inside_the_gears_circle_and_no_further(string scene, float distance, bool caught)
+    {
+        using var fixture = new FishingFixture(scene);
+        fixture.EmptySea();
+        fixture.PlaceSchool(Spot + new Vector2(distance, 0));
+
+        fixture.TapWorld(Spot);
+        fixture.Step();
+
+        Assert.Equal(caught, fixture.Gameplay.bFishCaught);
+    }
+
     [Fact]
     public void A_tap_starts_nothing_over_the_display_during_a_cast_or_while_paused()
     {

@@ -10,7 +10,11 @@ public sealed class GameDataTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { Seed = 1 });
 
-    public GameDataTests() => GameData.ResetToProgramStart();
+    public GameDataTests()
+    {
+        GameData.ResetToProgramStart();
+        GameData.Attach(_world);
+    }
 
     public void Dispose() => _world.Dispose();
 
@@ -88,7 +92,7 @@ public sealed class GameDataTests : IDisposable
     [Fact]
     public void A_first_run_starts_from_the_defaults()
     {
-        GameData.Init();
+        GameData.Init(_world);
         Assert.Equal((0, 3, 3, 1, 0, 17), (GameData.TotalCoins, GameData.NetsLeft, GameData.FishingRodsLeft, GameData.Level, GameData.TutorialShown, GameData.UnlockedFish));
         Assert.Equal(20, GameData.ItemsDataList.Count);
         Assert.Equal(("sea horse", 55), (GameData.ItemsDataList[16].name, GameData.ItemsDataList[16].unlocked_level));
@@ -98,11 +102,11 @@ public sealed class GameDataTests : IDisposable
     public void A_second_init_neither_duplicates_the_list_nor_reloads_coins_but_repeats_the_test_mode_line()
     {
         _world.Store.SetInt(GameData.KeyTestMode, 2);
-        GameData.Init();
+        GameData.Init(_world);
         GameData.TotalCoins = 77;
         _world.Store.SetString(GameData.KeyCoins, CoinScrambler.Encode(5));
 
-        GameData.Init();
+        GameData.Init(_world);
 
         Assert.Equal(20, GameData.ItemsDataList.Count);
         Assert.Equal(77, GameData.TotalCoins);
@@ -163,12 +167,26 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void The_end_of_a_level_raises_the_level_and_saves_the_fish_total_at_once()
+    public void A_levels_results_reach_the_disk_together_in_one_commit()
     {
-        GameData.SetNewLevelToPP();
-        GameData.addCollectibles1(7);
-        Assert.Equal(2, _world.Store.GetInt(GameData.KeyLevel));
-        Assert.Equal(7, _world.Store.GetInt(GameData.KeyTotalFish));
+        var folder = Directory.CreateTempSubdirectory("game-data");
+        try
+        {
+            using (var world = WorldOnSave(folder.FullName, $"\"Data1\":{{\"string\":\"{CoinScrambler.Encode(100)}\"}}", "\"Level\":{\"int\":4}",
+                "\"collectible_1_count\":{\"int\":30}"))
+            {
+                GameData.Init(world);
+                // The world is not run, so nothing else writes: what is on disk is what the commit wrote.
+                GameData.CommitLevelResults(levelCoins: 22, levelFish: 7);
+            }
+            var store = new KeyValueStore(Path.Combine(folder.FullName, "store.json"), Log.InMemory());
+
+            Assert.Equal((122, 5, 37), (CoinScrambler.Read(store.GetString(GameData.KeyCoins)), store.GetInt(GameData.KeyLevel), store.GetInt(GameData.KeyTotalFish)));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     /// <summary>A world whose store is read from a save file holding these entries, as a start of the game reads it.</summary>
@@ -204,7 +222,7 @@ public sealed class GameDataTests : IDisposable
             using var world = WorldOnSave(folder.FullName, entry);
             string key = entry[1..entry.IndexOf('"', 1)];
 
-            GameData.Init();
+            GameData.Init(world);
 
             Assert.Equal((0, 3, 3, 1, 0), (GameData.TotalCoins, GameData.NetsLeft, GameData.FishingRodsLeft, GameData.Level, GameData.TutorialShown));
             Assert.False(world.Store.HasKey(key));
@@ -234,7 +252,7 @@ public sealed class GameDataTests : IDisposable
             using var world = WorldOnSave(folder.FullName,
                 $"\"Data1\":{{\"string\":\"{CoinScrambler.Encode(1234)}\"}}", "\"Level\":{\"int\":4}", badEntry);
 
-            GameData.Init();
+            GameData.Init(world);
 
             Assert.Equal((1234, 4), (GameData.TotalCoins, GameData.Level));
         }

@@ -45,18 +45,6 @@ public class TablesTests
         }
     }
 
-    [Theory]
-    [InlineData(GameData.GearRod, false, 0.2f, 0.1f, "PenguinFishingAnimation")]
-    [InlineData(GameData.GearNet, true, 1f, 3f, "PenguinFishingNetAnimation")]
-    public void A_gear_row_holds_what_its_levels_use(string gameType, bool net, float radius, float removal, string castState)
-    {
-        var gear = Gear.ForGameType(gameType)!;
-
-        Assert.Same(Gear.Of(net), gear);
-        Assert.Equal((net, radius, removal, castState), (gear.IsNet, gear.CatchRadius, gear.SchoolRemovalDelaySeconds, gear.CastState));
-        Assert.Equal(net ? 100 : 50, gear.Price);
-    }
-
     [Fact]
     public void A_gears_stock_is_the_game_states_own_value()
     {

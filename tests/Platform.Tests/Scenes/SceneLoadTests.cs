@@ -74,6 +74,30 @@ public class SceneLoadTests
         Assert.DoesNotContain(world.Log.Lines, l => l.Contains("not loaded", StringComparison.Ordinal));
     }
 
+    /// <summary>A component that asks for an immediate load from its per-frame callback, once.</summary>
+    private sealed class LoadsAtOnce : Behaviour, IUpdate
+    {
+        public void Update()
+        {
+            Enabled = false;
+            Scenes.Load("Gameplay1");
+        }
+    }
+
+    [Fact]
+    public void A_scene_asked_to_build_at_once_inside_a_frame_is_refused_and_logged()
+    {
+        var (world, builds) = Make();
+        using var _ = world;
+        world.Scenes.Load("HomeScene");
+        new GameObject(world, "Loader").AddComponent<LoadsAtOnce>();
+
+        world.Run(2);
+
+        Assert.Equal(("HomeScene", 0), (world.Scenes.ActiveSceneName, builds["Gameplay1"]));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Scene \"Gameplay1\" not loaded: a scene is built at once only between frames", StringComparison.Ordinal));
+    }
+
     public static TheoryData<Action<SceneManager>> WaysToLoad => new()
     {
         s => s.LoadScene("Atlantis"),
