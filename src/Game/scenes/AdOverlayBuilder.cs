@@ -42,26 +42,47 @@ internal static class AdOverlayBuilder
         }
         var tagline = SceneKit.Rect(world, "Tagline", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(260, -150), new Vector2(820, 170));
         SceneKit.AddImage(tagline, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
-        var taglineText = Widgets.Caption(world, "TextTagline", tagline.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(600, 84), "",
-            50, Color.White);
+        var taglineText = Widgets.Caption(world, tagline.Transform, new TextSpec("TextTagline", "")
+        {
+            Position = new Vector2(0, 8),
+            Size = new Vector2(600, 84),
+            FontSize = 50,
+        });
 
         // A dark pill under the countdown, so it reads on the sky and its clouds alike.
         var badge = SceneKit.Rect(world, "Countdown", frame.Transform, new Vector2(1, 1), new Vector2(-250, -110), new Vector2(390, 110));
         SceneKit.AddImage(badge, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        var caption = Widgets.Caption(world, "TextCountdownCaption", badge.Transform, new Vector2(0, 0.5f), new Vector2(140, 2), new Vector2(250, 70), "",
-            36, Color.White);
+        var caption = Widgets.Caption(world, badge.Transform, new TextSpec("TextCountdownCaption", "")
+        {
+            Anchor = new Vector2(0, 0.5f),
+            Position = new Vector2(140, 2),
+            Size = new Vector2(250, 70),
+            FontSize = 36,
+        });
         var round = SceneKit.Rect(world, "Seconds", badge.Transform, new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(100, 100));
         SceneKit.AddImage(round, world.Sprites.Get(UiArt.ButtonRound), raycastTarget: false).PreserveAspect = true;
-        var seconds = Widgets.Caption(world, "TextCountdown", round.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(90, 80), "5", 56,
-            Color.White);
+        var seconds = Widgets.Caption(world, round.Transform, new TextSpec("TextCountdown", "5")
+        {
+            Position = new Vector2(0, 4),
+            Size = new Vector2(90, 80),
+            FontSize = 56,
+        });
 
         var overlay = root.AddComponent<AdOverlay>();
-        var close = Widgets.Button(world, "ButtonCloseAd", frame.Transform, new Vector2(1, 1), new Vector2(-120, -110), new Vector2(124, 124),
-            Widgets.Look.RoundOrange, icon: UiArt.Close);
+        var close = Widgets.Button(world, frame.Transform, ButtonSpec.Round("ButtonCloseAd", UiArt.Close, 124) with
+        {
+            Anchor = new Vector2(1, 1),
+            Position = new Vector2(-120, -110),
+        });
         var note = SceneKit.Rect(world, "RewardNote", frame.Transform, new Vector2(1, 1), new Vector2(-400, -110), new Vector2(380, 96));
         SceneKit.AddImage(note, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        Widgets.Caption(world, "TextRewardNote", note.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(340, 70),
-            "Reward earned!", 40, Widgets.Gold);
+        Widgets.Caption(world, note.Transform, new TextSpec("TextRewardNote", "Reward earned!")
+        {
+            Position = new Vector2(0, 2),
+            Size = new Vector2(340, 70),
+            FontSize = 40,
+            Color = Widgets.Gold,
+        });
 
         var banner = Banner(world, root.Transform);
 
@@ -106,16 +127,21 @@ internal static class AdOverlayBuilder
     private static (GameObject Root, Button Button) Banner(World world, Transform parent)
     {
         var size = new Vector2(AdSize.Banner.Width, AdSize.Banner.Height) * 2;
-        var strip = Widgets.Button(world, "ButtonAdBanner", parent, new Vector2(0.5f, 1), Vector2.Zero, size, UiArt.BalanceCounter);
+        var strip = Widgets.Button(world, parent, new ButtonSpec("ButtonAdBanner") { Look = UiArt.BalanceCounter, Size = size, Anchor = new Vector2(0.5f, 1) });
         strip.GameObject.RectTransform.Pivot = new Vector2(0.5f, 1);
         strip.GetComponent<Image>()!.PreserveAspect = false;
         var tag = SceneKit.Rect(world, "AdTag", strip.Transform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(64, 40));
         SceneKit.AddImage(tag, null, new Color(1f, 0.96f, 0.8f), raycastTarget: false);
-        Widgets.Caption(world, "TextAdTag", tag.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 40), "AD", 26, Widgets.Ink);
+        Widgets.Caption(world, tag.Transform, new TextSpec("TextAdTag", "AD") { Size = new Vector2(64, 40), FontSize = 26, Color = Widgets.Ink });
         var logo = SceneKit.Rect(world, "Logo", strip.Transform, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(200, 70));
         SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
-        Widgets.Caption(world, "TextAdLine", strip.Transform, new Vector2(0, 0.5f), new Vector2(450, 0), new Vector2(300, 70), "Catch them all!", 32,
-            Color.White);
+        Widgets.Caption(world, strip.Transform, new TextSpec("TextAdLine", "Catch them all!")
+        {
+            Anchor = new Vector2(0, 0.5f),
+            Position = new Vector2(450, 0),
+            Size = new Vector2(300, 70),
+            FontSize = 32,
+        });
         return (strip.GameObject, strip);
     }
 

@@ -24,20 +24,26 @@ internal static class ControlPopups
     private static readonly Color Soft = new(0.25f, 0.4f, 0.55f);
 
     /// <summary>"ButtonPause": a round button with the pause sign, just left of the balance at the top right.</summary>
-    public static Button PauseButton(World world, Transform hud) =>
-        Widgets.Button(world, "ButtonPause", hud, new Vector2(1, 1), new Vector2(-432, -70), new Vector2(104, 104), UiArt.ButtonRound, icon: UiArt.Pause);
+    public static Button PauseButton(World world, Transform hud) => Widgets.Button(world, hud, new ButtonSpec("ButtonPause")
+    {
+        Look = UiArt.ButtonRound,
+        Size = new Vector2(104, 104),
+        Icon = UiArt.Pause,
+        Anchor = new Vector2(1, 1),
+        Position = new Vector2(-432, -70),
+    });
 
-    /// <summary>"PopUpPause": the penguin resting, and home, restart and resume.</summary>
+    /// <summary>"PopUpPause": the penguin resting beside a word of comfort, and home, restart and resume.</summary>
     public static PausePopup Pause(World world, Transform popUps)
     {
         var popup = PopupBuilder.Build(world, popUps, "PopUpPause", "Paused", 0.86f);
-        var penguin = SceneKit.Rect(world, "PenguinResting", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-250, -10), new Vector2(300, 300));
-        SceneKit.AddImage(penguin, world.Sprites.Get(UiArt.PenguinHome), raycastTarget: false).PreserveAspect = true;
-        PopupBuilder.Message(world, popup, "The fish will wait for you.", new Vector2(150, 0), new Vector2(560, 250));
+        PopupBuilder.LayOut(popup, [300, 500]);
+        PopupBuilder.Picture(world, popup, "PenguinResting", UiArt.PenguinHome, new Vector2(300, 300), nudge: new Vector2(0, -10));
+        PopupBuilder.Message(world, popup, "The fish will wait for you.", new Vector2(560, 250));
 
-        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(120, 120), icon: UiArt.Home);
-        var restart = PopupBuilder.AddButton(world, popup, "ButtonRestart", Widgets.Look.RoundOrange, new Vector2(120, 120), icon: UiArt.Restart);
-        var play = PopupBuilder.AddButton(world, popup, "ButtonPlay", Widgets.Look.Green, new Vector2(360, 120), "Resume", UiArt.Play, 48);
+        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 120));
+        var restart = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonRestart", UiArt.Restart, 120));
+        var play = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48));
         return new PausePopup(popup.Root, popup.Root.GetComponent<Animator>()!, home, restart, play);
     }
 
@@ -49,35 +55,49 @@ internal static class ControlPopups
     {
         string what = gear.IsNet ? "net" : "fishing rod";
         var popup = PopupBuilder.Build(world, popUps, "PopUpBrokenItem", gear.IsNet ? "Your net broke!" : "Your rod broke!");
-        var penguin = SceneKit.Rect(world, "PenguinBroken", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-300, -6), new Vector2(342, 380));
-        SceneKit.AddImage(penguin, world.Sprites.Get(gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod), raycastTarget: false)
-            .PreserveAspect = true;
+        PopupBuilder.LayOut(popup, [340, 600]);
+        PopupBuilder.Picture(world, popup, "PenguinBroken", gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod, new Vector2(342, 380),
+            nudge: new Vector2(0, -6));
         PopupBuilder.Message(world, popup,
             $"Every level wears out one {what}, and that was the last one.\n\nBuy three new ones for {gear.Price} coins, or watch a video for one free game.",
-            new Vector2(170, 0), new Vector2(620, 380));
+            new Vector2(620, 380));
 
-        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(110, 110), icon: UiArt.Home);
-        var shop = PopupBuilder.AddButton(world, popup, "ButtonShop", Widgets.Look.RoundOrange, new Vector2(110, 110), icon: UiArt.Shop);
+        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 110));
+        var shop = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonShop", UiArt.Shop, 110));
         var video = VideoButton(world, popup, "ButtonWatchVideo");
-        var buy = PopupBuilder.AddButton(world, popup, "ButtonBuy", Widgets.Look.Green, new Vector2(300, 116), $"Buy {gear.Price}", UiArt.Coin, 40);
+        var buy = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonBuy", $"Buy {gear.Price}", new Vector2(300, 116), UiArt.Coin, 40));
         return new BrokenGear(popup.Root, home, shop, video, buy);
     }
 
-    /// <summary>"PopUpShop" of the fishing scene: the balance, what gear costs, a video for one more level, and a way back.</summary>
+    /// <summary>"PopUpShop" of the fishing scene: the coins, the balance above what gear costs, a video for one more level, and a way back.</summary>
     public static ShopPopup Shop(World world, Transform popUps)
     {
         var popup = PopupBuilder.Build(world, popUps, "PopUpShop", "Shop");
-        var coins = SceneKit.Rect(world, "CoinsPile", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-300, -10), new Vector2(360, 270));
-        SceneKit.AddImage(coins, world.Sprites.Get(UiArt.ShopCoins), raycastTarget: false).PreserveAspect = true;
-        var balance = Widgets.Counter(world, "ShopBalance", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(170, 130), UiArt.BalanceCounter,
-            UiArt.Balance, "TextShopBalance", 360);
+        PopupBuilder.LayOut(popup, [340, 600], spacing: new Vector2(0, 30));
+        // The pile stands beside both lines of the right-hand column.
+        PopupBuilder.Picture(world, popup, "CoinsPile", UiArt.ShopCoins, new Vector2(360, 270)).AddComponent<TableCell>(c =>
+        {
+            c.Column = 0;
+            c.RowSpan = 2;
+            c.Offset = new Vector2(0, -10);
+        });
+        var balance = Widgets.Counter(world, popup.Content, new CounterSpec("ShopBalance", "TextShopBalance")
+        {
+            Pill = UiArt.BalanceCounter,
+            Icon = UiArt.Balance,
+            Size = new Vector2(360, 90),
+        });
         balance.Value = GameData.TotalCoins.ToString();
-        var prices = Widgets.Caption(world, "TextPrices", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(170, -60), new Vector2(600, 230),
-            $"Three new fishing rods: {GameData.BrokenItemPriceFishingRod} coins\nThree new nets: {GameData.BrokenItemPriceNet} coins\n\nEach fish you catch earns a coin.",
-            36, Soft);
-        prices.Bold = false;
+        Widgets.Caption(world, popup.Content, new TextSpec("TextPrices",
+            $"Three new fishing rods: {GameData.BrokenItemPriceFishingRod} coins\nThree new nets: {GameData.BrokenItemPriceNet} coins\n\nEach fish you catch earns a coin.")
+        {
+            Size = new Vector2(600, 230),
+            FontSize = 36,
+            Color = Soft,
+            Bold = false,
+        });
 
-        var close = PopupBuilder.AddButton(world, popup, "ButtonCloseShop", Widgets.Look.RoundOrange, new Vector2(116, 116), icon: UiArt.Close);
+        var close = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116));
         var video = VideoButton(world, popup, "ButtonWatchVideoShop");
         return new ShopPopup(popup.Root, balance, close, video);
     }
@@ -88,7 +108,7 @@ internal static class ControlPopups
     /// </summary>
     private static Button VideoButton(World world, PopupBuilder.Parts popup, string name)
     {
-        var button = PopupBuilder.AddButton(world, popup, name, Widgets.Look.Green, new Vector2(350, 116), Gameplay.LabelWatchVideo, UiArt.Video, 36);
+        var button = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide(name, Gameplay.LabelWatchVideo, new Vector2(350, 116), UiArt.Video, 36));
         button.GetComponent<ButtonControll>()!.changeInteractable = false;
         return button;
     }

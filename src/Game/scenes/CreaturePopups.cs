@@ -113,8 +113,13 @@ internal static class CreaturePopups
             Piece(world, chestParts, sparkle, "sparkle", at, new Vector2(64, 64));
         }
         // The reward's caption sits on the panel's tray, below the penguin and the chest.
-        var caption = Widgets.Caption(world, "TextReward", chestParts, centre, new Vector2(-170, -266), new Vector2(700, 110), rewardText, 64,
-            RewardInk);
+        var caption = Widgets.Caption(world, chestParts, new TextSpec("TextReward", rewardText)
+        {
+            Position = new Vector2(-170, -266),
+            Size = new Vector2(700, 110),
+            FontSize = 64,
+            Color = RewardInk,
+        });
         caption.GameObject.SetActive(false);
 
         var flying = SceneKit.Rect(world, "FlyingCoins", body, centre, Vector2.Zero, Vector2.Zero);
@@ -352,8 +357,13 @@ internal static class CreaturePopups
 
         InkPose(world, scene.Transform, "InkDrops", "ink-drops", new Vector2(240, 180), false);
         InkPose(world, scene.Transform, "InkSplat", "ink-splat", SplatSize, false);
-        var caption = Widgets.Caption(world, "TextInk", scene.Transform, centre, new Vector2(0, -296), new Vector2(760, 110), "Inked by the octopus!", 56,
-            RewardInk);
+        var caption = Widgets.Caption(world, scene.Transform, new TextSpec("TextInk", "Inked by the octopus!")
+        {
+            Position = new Vector2(0, -296),
+            Size = new Vector2(760, 110),
+            FontSize = 56,
+            Color = RewardInk,
+        });
         caption.GameObject.SetActive(false);
 
         scene.AddComponent<Animator>(a => a.Controller = InkSequence);

@@ -11,37 +11,59 @@ internal static class FishingPopups
     public sealed record EndOfLevel(GameObject Root, Text Title, Text Fish, Text Coins, Text Balance, Button Home, Button Restart, Button Next);
 
     /// <summary>
-    /// "PopUpLevelCompleted": the trophy, this level's fish and coins, the balance counting up, and home, restart
-    /// and next-level buttons.
+    /// "PopUpLevelCompleted": the trophy under its confetti beside a column of this level's fish and coins and the
+    /// balance counting up, and home, restart and next-level buttons.
     /// </summary>
     public static EndOfLevel LevelCompleted(World world, Transform popUps)
     {
         var popup = PopupBuilder.Build(world, popUps, "PopUpLevelCompleted", "Level complete!");
-        var confetti = SceneKit.Rect(world, "Confetti", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-270, 60), new Vector2(480, 240));
-        SceneKit.AddImage(confetti, world.Sprites.Get(UiArt.Confetti), raycastTarget: false).PreserveAspect = true;
-        var trophy = SceneKit.Rect(world, "Trophy", popup.Content, new Vector2(0.5f, 0.5f), new Vector2(-270, -10), new Vector2(320, 320));
-        SceneKit.AddImage(trophy, world.Sprites.Get(UiArt.Trophy), raycastTarget: false).PreserveAspect = true;
-        var fish = Row(world, popup.Content, "FishRow", new Vector2(180, 126), UiArt.Fish, "fish caught", "TextFish");
-        var coins = Row(world, popup.Content, "CoinsRow", new Vector2(180, 0), UiArt.Coin, "coins earned", "TextCoins");
-        var balance = Row(world, popup.Content, "BalanceRow", new Vector2(180, -126), UiArt.Balance, "balance", "TextBalance");
+        PopupBuilder.LayOut(popup, [360, 540], spacing: new Vector2(0, 22));
+        // Confetti and trophy share the left column's whole height, the confetti bursting above the cup.
+        Trophy(PopupBuilder.Picture(world, popup, "Confetti", UiArt.Confetti, new Vector2(480, 240)), new Vector2(0, 60));
+        Trophy(PopupBuilder.Picture(world, popup, "Trophy", UiArt.Trophy, new Vector2(320, 320)), new Vector2(0, -10));
+        var fish = Row(world, popup.Content, "FishRow", UiArt.Fish, "fish caught", "TextFish");
+        var coins = Row(world, popup.Content, "CoinsRow", UiArt.Coin, "coins earned", "TextCoins");
+        var balance = Row(world, popup.Content, "BalanceRow", UiArt.Balance, "balance", "TextBalance");
 
-        var home = PopupBuilder.AddButton(world, popup, "ButtonHome", Widgets.Look.RoundOrange, new Vector2(130, 130), icon: UiArt.Home);
-        var restart = PopupBuilder.AddButton(world, popup, "ButtonRestart", Widgets.Look.RoundOrange, new Vector2(130, 130), icon: UiArt.Restart);
-        var next = PopupBuilder.AddButton(world, popup, "ButtonNextLevel", Widgets.Look.Green, new Vector2(400, 130), "Next level", UiArt.Next);
+        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 130));
+        var restart = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonRestart", UiArt.Restart, 130));
+        var next = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonNextLevel", "Next level", new Vector2(400, 130), UiArt.Next));
         return new EndOfLevel(popup.Root, popup.Header, fish, coins, balance, home, restart, next);
     }
 
-    /// <summary>One line of the end popup: an icon, a number and what it counts.</summary>
-    private static Text Row(World world, Transform content, string name, Vector2 position, string icon, string caption, string textName)
+    private static void Trophy(GameObject piece, Vector2 nudge) => piece.AddComponent<TableCell>(c =>
     {
-        var row = SceneKit.Rect(world, name, content, new Vector2(0.5f, 0.5f), position, new Vector2(540, 104));
+        c.Column = 0;
+        c.RowSpan = 3;
+        c.Offset = nudge;
+    });
+
+    /// <summary>One line of the end popup, in the next row of its column: an icon, a number and what it counts.</summary>
+    private static Text Row(World world, Transform content, string name, string icon, string caption, string textName)
+    {
+        var row = SceneKit.Rect(world, name, content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 104));
         SceneKit.AddImage(row, null, new Color(0.1f, 0.35f, 0.6f, 0.12f), raycastTarget: false);
         var iconRect = SceneKit.Rect(world, "Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(80, 80));
         SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
-        var value = Widgets.Caption(world, textName, row.Transform, new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(150, 84), "0", 56, Widgets.Ink,
-            TextAlign.MiddleLeft);
-        Widgets.Caption(world, "Caption", row.Transform, new Vector2(0, 0.5f), new Vector2(390, 0), new Vector2(250, 84), caption, 34,
-            new Color(0.25f, 0.4f, 0.55f), TextAlign.MiddleLeft).Bold = false;
+        var value = Widgets.Caption(world, row.Transform, new TextSpec(textName, "0")
+        {
+            Anchor = new Vector2(0, 0.5f),
+            Position = new Vector2(180, 0),
+            Size = new Vector2(150, 84),
+            FontSize = 56,
+            Color = Widgets.Ink,
+            Align = TextAlign.MiddleLeft,
+        });
+        Widgets.Caption(world, row.Transform, new TextSpec("Caption", caption)
+        {
+            Anchor = new Vector2(0, 0.5f),
+            Position = new Vector2(390, 0),
+            Size = new Vector2(250, 84),
+            FontSize = 34,
+            Color = new Color(0.25f, 0.4f, 0.55f),
+            Align = TextAlign.MiddleLeft,
+            Bold = false,
+        });
         return value;
     }
 }

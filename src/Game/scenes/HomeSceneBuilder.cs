@@ -46,14 +46,16 @@ internal static class HomeSceneBuilder
         var home = Widgets.Layer(world, "Home", canvas.Transform);
         var logo = SceneKit.Rect(world, "Logo", home.Transform, new Vector2(0.5f, 1), new Vector2(-140, -160), new Vector2(780, 273));
         SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
-        var fishTotal = Widgets.Counter(world, "FishTotalCounter", home.Transform, new Vector2(0, 1), new Vector2(190, -70), UiArt.Counter, UiArt.Fish,
-            "TextFishTotal");
+        var fishTotal = Widgets.Counter(world, home.Transform, new CounterSpec("FishTotalCounter", "TextFishTotal")
+        {
+            Icon = UiArt.Fish,
+            Anchor = new Vector2(0, 1),
+            Position = new Vector2(190, -70),
+        });
         var unlockedPill = SceneKit.Rect(world, "UnlockedCounter", home.Transform, new Vector2(0, 1), new Vector2(170, -150), new Vector2(260, 56));
         SceneKit.AddImage(unlockedPill, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        var unlocked = Widgets.Caption(world, "TextUnlocked", unlockedPill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50),
-            "Unlocked: 0", 30, Color.White);
-        var balance = Widgets.Counter(world, "BalanceCounter", home.Transform, new Vector2(1, 1), new Vector2(-200, -70), UiArt.BalanceCounter,
-            UiArt.Balance, "TextBalance", 320);
+        var unlocked = Widgets.Caption(world, unlockedPill.Transform, new TextSpec("TextUnlocked", "Unlocked: 0") { Size = new Vector2(240, 50), FontSize = 30 });
+        var balance = Widgets.Counter(world, home.Transform, Widgets.BalanceCounter("TextBalance"));
         var playRod = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -150), UiArt.PlayRod, "Fishing rod");
         var playNet = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -150), UiArt.PlayNet, "Net");
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
@@ -85,10 +87,10 @@ internal static class HomeSceneBuilder
 
     private static Button PlayButton(World world, Transform parent, string name, Vector2 position, string picture, string caption)
     {
-        var button = Widgets.Button(world, name, parent, new Vector2(0.5f, 0.5f), position, PlayButtonSize, picture);
+        var button = Widgets.Button(world, parent, new ButtonSpec(name) { Look = picture, Size = PlayButtonSize, Position = position });
         var label = SceneKit.Rect(world, "Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(300, 76));
         SceneKit.AddImage(label, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        Widgets.Caption(world, "Label", label.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70), caption, 44, Color.White);
+        Widgets.Caption(world, label.Transform, new TextSpec("Label", caption) { Size = new Vector2(280, 70), FontSize = 44 });
         return button;
     }
 

@@ -17,12 +17,27 @@ internal static class Hud
     {
         var hud = Widgets.Layer(world, "HUD", canvas);
         var topLeft = new Vector2(0, 1);
-        var fish = Widgets.Counter(world, "FishCounter", hud.Transform, topLeft, new Vector2(190, -70), UiArt.Counter, UiArt.Fish, "FishCount");
-        var coins = Widgets.Counter(world, "LevelCoinsCounter", hud.Transform, topLeft, new Vector2(510, -70), UiArt.Counter, UiArt.Coin, "GameCoins", 280);
-        var balance = Widgets.Counter(world, "BalanceCounter", hud.Transform, new Vector2(1, 1), new Vector2(-200, -70), UiArt.BalanceCounter,
-            UiArt.Balance, "TxtCoins", 320);
-        var clock = Widgets.Counter(world, "Clock", hud.Transform, new Vector2(0.5f, 1), new Vector2(0, -76), UiArt.ClockPill, UiArt.Clock,
-            "TxtTimeLeft", 260, 110);
+        var fish = Widgets.Counter(world, hud.Transform, new CounterSpec("FishCounter", "FishCount")
+        {
+            Icon = UiArt.Fish,
+            Anchor = topLeft,
+            Position = new Vector2(190, -70),
+        });
+        var coins = Widgets.Counter(world, hud.Transform, new CounterSpec("LevelCoinsCounter", "GameCoins")
+        {
+            Size = new Vector2(280, 90),
+            Anchor = topLeft,
+            Position = new Vector2(510, -70),
+        });
+        var balance = Widgets.Counter(world, hud.Transform, Widgets.BalanceCounter("TxtCoins"));
+        var clock = Widgets.Counter(world, hud.Transform, new CounterSpec("Clock", "TxtTimeLeft")
+        {
+            Pill = UiArt.ClockPill,
+            Icon = UiArt.Clock,
+            Size = new Vector2(260, 110),
+            Anchor = new Vector2(0.5f, 1),
+            Position = new Vector2(0, -76),
+        });
         clock.Value = "1:00";
         clock.GameObject.AddComponent<Animator>(a => a.Controller = UiAnimations.ClockBlink);
         return new Texts(fish, coins, balance, clock);

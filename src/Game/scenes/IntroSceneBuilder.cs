@@ -34,8 +34,12 @@ internal static class IntroSceneBuilder
         }
         var badge = SceneKit.Rect(world, "Badge", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(420, 420));
         SceneKit.AddImage(badge, world.Sprites.Get(UiArt.IntroBadge), raycastTarget: false).PreserveAspect = true;
-        var title = Widgets.Caption(world, "Title", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1200, 140),
-            "Penguin Cove", 96, Color.White);
+        var title = Widgets.Caption(world, intro.Transform, new TextSpec("Title", "Penguin Cove")
+        {
+            Position = new Vector2(0, -230),
+            Size = new Vector2(1200, 140),
+            FontSize = 96,
+        });
         for (int i = 0; i < Sparkles.Length; i++)
         {
             var sparkle = SceneKit.Rect(world, $"Sparkle{i}", intro.Transform, new Vector2(0.5f, 0.5f), Sparkles[i], new Vector2(90, 90));

@@ -10,7 +10,9 @@ namespace PenguinCove.Scenes;
 /// <summary>
 /// Builds a popup from the same parts every time: a dimmed backdrop over the whole window, the panel with its
 /// title, the content, and a row of buttons along the panel's foot; its <see cref="Menu"/> springs it open and
-/// shut. The popup starts switched off; the popup framework shows it.
+/// shut. The content and the buttons are laid out by tables (<see cref="TableLayout"/>): a popup names its
+/// pieces, their order and the table's columns, never their places. The popup starts switched off; the popup
+/// framework shows it.
 /// </summary>
 internal static class PopupBuilder
 {
@@ -44,13 +46,18 @@ internal static class PopupBuilder
             new Vector2(988, 420) * scale);
         var buttons = SceneKit.Rect(world, "ButtonsHolder", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -296) * scale,
             new Vector2(1000, 150) * scale);
+        buttons.AddComponent<TableLayout>(t => t.Spacing = new Vector2(ButtonGap, 0));
 
         var ribbonSize = new Vector2(820, 170) * scale;
         var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, 10 * scale), ribbonSize);
         SceneKit.AddImage(header, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
         // The ribbon's face, where the title goes, lies between its tails and a little above its middle.
-        var headerText = Widgets.Caption(world, "TextHeader", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8) * scale,
-            new Vector2(560, 84) * scale, title, 56 * scale, Color.White);
+        var headerText = Widgets.Caption(world, header.Transform, new TextSpec("TextHeader", title)
+        {
+            Position = new Vector2(0, 8) * scale,
+            Size = new Vector2(560, 84) * scale,
+            FontSize = 56 * scale,
+        });
 
         root.AddComponent<CanvasGroup>();
         root.AddComponent<Animator>(a => a.Controller = UiAnimations.Popup);
@@ -59,35 +66,47 @@ internal static class PopupBuilder
         return new Parts(root, headerText, content.Transform, buttons.Transform);
     }
 
-    /// <summary>"ContentHolder/TextBG/TextMessage": the popup's message, on a soft band of its own.</summary>
-    public static Text Message(World world, Parts popup, string message, Vector2 position, Vector2 size)
+    /// <summary>
+    /// Lays the content out as a table of the given column widths (a width of 0 fits its widest piece), the
+    /// pieces taking its cells in the order they are added, unless a piece names its own with a <see cref="TableCell"/>.
+    /// </summary>
+    public static TableLayout LayOut(Parts popup, float[] columnWidths, Vector2 spacing = default) =>
+        popup.Content.GameObject.AddComponent<TableLayout>(t =>
+        {
+            t.ColumnWidths = columnWidths;
+            t.Spacing = spacing;
+        });
+
+    /// <summary>A picture among the content, in the next cell of its table, nudged from the cell's middle if it looks better so.</summary>
+    public static GameObject Picture(World world, Parts popup, string name, string picture, Vector2 size, Vector2 nudge = default)
     {
-        var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), position, size);
-        var text = Widgets.Caption(world, "TextMessage", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 20),
-            message, 42, Widgets.Ink);
-        text.Bold = false;
-        return text;
+        var piece = SceneKit.Rect(world, name, popup.Content, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        SceneKit.AddImage(piece, world.Sprites.Get(picture), raycastTarget: false).PreserveAspect = true;
+        if (nudge != Vector2.Zero)
+        {
+            Cell(piece, nudge);
+        }
+        return piece;
+    }
+
+    /// <summary>Nudges a piece from the middle of its cell (a picture whose visible middle is off its own).</summary>
+    public static TableCell Cell(GameObject piece, Vector2 nudge) => piece.AddComponent<TableCell>(c => c.Offset = nudge);
+
+    /// <summary>"ContentHolder/TextBG/TextMessage": the popup's message, on a soft band of its own, in the next cell.</summary>
+    public static Text Message(World world, Parts popup, string message, Vector2 size)
+    {
+        var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return Widgets.Caption(world, band.Transform, new TextSpec("TextMessage", message)
+        {
+            Size = size - new Vector2(40, 20),
+            FontSize = 42,
+            Color = Widgets.Ink,
+            Bold = false,
+        });
     }
 
     /// <summary>Adds a button to the row along the panel's foot; the row stays centred as it grows.</summary>
-    public static Button AddButton(World world, Parts popup, string name, Widgets.Look look, Vector2 size, string? label = null, string? icon = null,
-        float fontSize = 54f)
-    {
-        var button = Widgets.Button(world, name, popup.Buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, size, look, label, icon, fontSize);
-        float total = -ButtonGap;
-        foreach (var child in popup.Buttons.Children)
-        {
-            total += ((RectTransform)child).SizeDelta.X + ButtonGap;
-        }
-        float x = -total / 2;
-        foreach (var child in popup.Buttons.Children)
-        {
-            var rect = (RectTransform)child;
-            rect.AnchoredPosition = new Vector2(x + (rect.SizeDelta.X / 2), 0);
-            x += rect.SizeDelta.X + ButtonGap;
-        }
-        return button;
-    }
+    public static Button AddButton(World world, Parts popup, ButtonSpec spec) => Widgets.Button(world, popup.Buttons, spec);
 
     /// <summary>
     /// "PopUps/PopUpMessage": the general message popup that <see cref="MenuManager.ShowPopUpMessage"/> fills, closed
@@ -96,8 +115,9 @@ internal static class PopupBuilder
     public static GameObject MessagePopup(World world, Transform popUps, MenuManager menus)
     {
         var popup = Build(world, popUps, "PopUpMessage", "", 0.8f);
-        Message(world, popup, "", Vector2.Zero, new Vector2(740, 300));
-        var close = AddButton(world, popup, "ButtonClose", Widgets.Look.Green, new Vector2(300, 110), "OK");
+        LayOut(popup, [0]);
+        Message(world, popup, "", new Vector2(740, 300));
+        var close = AddButton(world, popup, ButtonSpec.Wide("ButtonClose", "OK", new Vector2(300, 110)));
         close.OnClick.Add(() =>
         {
             menus.ClosePopUpMenu(popup.Root);

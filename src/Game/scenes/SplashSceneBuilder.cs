@@ -44,8 +44,13 @@ internal static class SplashSceneBuilder
         SceneKit.AddImage(frame, world.Sprites.Get(UiArt.ProgressFrame), raycastTarget: false);
         var bar = SceneKit.Rect(world, "ProgressBar", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 46));
         var fill = SceneKit.AddImage(bar, world.Sprites.Get(UiArt.ProgressFill), raycastTarget: false);
-        Widgets.Caption(world, "TextLoading", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(600, 60), "Loading…", 40,
-            new Color(0.8f, 0.92f, 1f));
+        Widgets.Caption(world, canvas.Transform, new TextSpec("TextLoading", "Loading…")
+        {
+            Position = new Vector2(0, -290),
+            Size = new Vector2(600, 60),
+            FontSize = 40,
+            Color = new Color(0.8f, 0.92f, 1f),
+        });
 
         // Wiring and values.
         fill.FillMethod = FillMethod.Horizontal;

@@ -50,41 +50,29 @@ internal static class Widgets
         return block.AddComponent<BlockClicks>();
     }
 
-    /// <summary>A button's picture: a wide one for a label, a round one for an icon.</summary>
-    public enum Look
-    {
-        Green,
-        RoundOrange,
-    }
-
     /// <summary>
     /// A button named for what it does, with press feedback: it shrinks while held and springs back, and a press
     /// that slides off cancels the click. The label (an icon, a text or both) is laid over its picture.
     /// </summary>
-    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Look look,
-        string? label = null, string? icon = null, float fontSize = 54f) =>
-        Button(world, name, parent, anchor, position, size, PictureOf(look), label, icon, fontSize);
-
-    /// <summary>A button whose picture is its own (a badge), with the same press feedback.</summary>
-    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string picture,
-        string? label = null, string? icon = null, float fontSize = 54f)
+    public static Button Button(World world, Transform parent, ButtonSpec spec)
     {
-        var go = SceneKit.Rect(world, name, parent, anchor, position, size);
-        var sprite = world.Sprites.Get(picture);
+        var size = spec.Size;
+        var go = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, size);
+        var sprite = world.Sprites.Get(spec.Look);
         SceneKit.AddImage(go, sprite).PreserveAspect = true;
-        if (icon is not null)
+        if (spec.Icon is { } icon)
         {
-            float side = MathF.Min(size.X, size.Y) * (label is null ? 0.62f : 0.56f);
-            var iconX = label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
+            float side = MathF.Min(size.X, size.Y) * (spec.Label is null ? 0.62f : 0.56f);
+            var iconX = spec.Label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
             var iconRect = SceneKit.Rect(world, "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconX, size.Y * 0.04f), new Vector2(side, side));
             SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
         }
-        if (label is not null)
+        if (spec.Label is { } label)
         {
-            float iconRoom = icon is null ? 0 : size.Y * 0.7f;
+            float iconRoom = spec.Icon is null ? 0 : size.Y * 0.7f;
             var text = SceneKit.Rect(world, "Label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconRoom / 2, size.Y * 0.05f),
                 new Vector2(size.X - iconRoom - 40, size.Y * 0.8f));
-            var shown = SceneKit.AddText(text, label, fontSize, Color.White);
+            var shown = SceneKit.AddText(text, label, spec.FontSize, Color.White);
             shown.Bold = true;
         }
         // After the icon and label (the level finds a label by its place), before what callers lay over the button.
@@ -133,28 +121,35 @@ internal static class Widgets
     private static Vector2 Fitted(Vector2 pixels, Vector2 size) =>
         size.X / size.Y > pixels.X / pixels.Y ? new Vector2(size.Y * pixels.X / pixels.Y, size.Y) : new Vector2(size.X, size.X * pixels.Y / pixels.X);
 
-    private static string PictureOf(Look look) => look == Look.Green ? UiArt.ButtonGreen : UiArt.ButtonRoundOrange;
+    /// <summary>The balance in the bank's gold, at the top right of every screen that shows it.</summary>
+    public static CounterSpec BalanceCounter(string textName) => new("BalanceCounter", textName)
+    {
+        Pill = UiArt.BalanceCounter,
+        Icon = UiArt.Balance,
+        Size = new Vector2(320, 90),
+        Anchor = new Vector2(1, 1),
+        Position = new Vector2(-200, -70),
+    };
 
     /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
-    public static Text Counter(World world, string name, Transform parent, Vector2 anchor, Vector2 position, string pill, string icon,
-        string textName, float width = 300, float height = 90)
+    public static Text Counter(World world, Transform parent, CounterSpec spec)
     {
-        var counter = SceneKit.Rect(world, name, parent, anchor, position, new Vector2(width, height));
+        var size = spec.Size;
+        var counter = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, size);
         // It takes the taps on it, so that none casts the line through the display.
-        SceneKit.AddImage(counter, world.Sprites.Get(pill));
+        SceneKit.AddImage(counter, world.Sprites.Get(spec.Pill));
         var iconRect = SceneKit.Rect(world, "Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84));
-        SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
-        var textRect = SceneKit.Rect(world, textName, counter.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(width - 110, 80));
+        SceneKit.AddImage(iconRect, world.Sprites.Get(spec.Icon), raycastTarget: false).PreserveAspect = true;
+        var textRect = SceneKit.Rect(world, spec.TextName, counter.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(size.X - 110, 80));
         return SceneKit.AddText(textRect, "0", 52, Color.White);
     }
 
-    /// <summary>A text that sits on pictures: bold, with the given size and colour.</summary>
-    public static Text Caption(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
-        float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+    /// <summary>A text that sits on pictures, never smaller than <see cref="SmallestFont"/>.</summary>
+    public static Text Caption(World world, Transform parent, TextSpec spec)
     {
-        var rect = SceneKit.Rect(world, name, parent, anchor, position, size);
-        var text = SceneKit.AddText(rect, value, Math.Max(fontSize, SmallestFont), color, align);
-        text.Bold = true;
+        var rect = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, spec.Size);
+        var text = SceneKit.AddText(rect, spec.Value, Math.Max(spec.FontSize, SmallestFont), spec.Color, spec.Align);
+        text.Bold = spec.Bold;
         return text;
     }
 }

@@ -18,14 +18,14 @@ public sealed class CanvasPass : IRenderPass
         }
     }
 
-    /// <summary>The layouts a draw would apply (canvas roots, grids), for a frame that is not drawn.</summary>
+    /// <summary>The layouts a draw would apply (canvas roots, grids, tables), for a frame that is not drawn.</summary>
     public void Settle(World world)
     {
         var state = UiState.Of(world);
         state.SortedRootCanvases(_canvases);
         foreach (var canvas in _canvases)
         {
-            if (state.EnabledGrids > 0)
+            if (state.EnabledLayouts > 0)
             {
                 _walker.Settle(canvas);
             }

@@ -85,6 +85,9 @@ internal sealed class CanvasWalker
                 case GridLayoutGroup grid when grid.IsActiveAndEnabled:
                     grid.Layout();
                     break;
+                case TableLayout table when table.IsActiveAndEnabled:
+                    table.Layout();
+                    break;
             }
         }
         var toPixels = rect.WorldMatrix * _toPixels;

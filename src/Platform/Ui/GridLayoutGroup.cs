@@ -58,9 +58,9 @@ public sealed class GridLayoutGroup : Behaviour
         set => InterfaceChange.Set(this, ref _constraintCount, value);
     }
 
-    protected internal override void OnEnable() => UiState.Of(World).EnabledGrids++;
+    protected internal override void OnEnable() => UiState.Of(World).EnabledLayouts++;
 
-    protected internal override void OnDisable() => UiState.Of(World).EnabledGrids--;
+    protected internal override void OnDisable() => UiState.Of(World).EnabledLayouts--;
 
     internal void Layout()
     {

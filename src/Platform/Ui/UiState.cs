@@ -16,8 +16,8 @@ internal sealed class UiState
     public readonly List<Canvas> Canvases = new();
     public readonly HashSet<RectTransform> Viewports = new();
 
-    /// <summary>Enabled grid layouts: without any, a frame that is not drawn has no layout to settle below the canvas roots.</summary>
-    public int EnabledGrids;
+    /// <summary>Enabled grid and table layouts: without any, a frame that is not drawn has no layout to settle below the canvas roots.</summary>
+    public int EnabledLayouts;
 
     /// <summary>Set once the world's passes are installed, so a second install does not draw twice.</summary>
     public bool Installed;
