@@ -20,12 +20,7 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
     public Transform? CopyPos;
     public bool bCopyPos;
     private bool bMoving = true;
-    private Vector3 TargetPosition;
-    private Vector3 TargetPositionOld;
-    private readonly float speedMax = 0.8f;
-    private readonly float speedMin = 0.3f;
-    private float speed = 0.4f;
-    private float timeMove;
+    private Wander wander = new();
 
     private static bool LevelPaused => Gameplay.Instance is { bPause: true };
 
@@ -34,8 +29,7 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
     private IEnumerator<Wait> FirstLeg()
     {
         AnimOctopus = GetComponent<Animator>()!;
-        TargetPosition = Transform.Position;
-        TargetPositionOld = TargetPosition;
+        wander.Hold(Transform.Position);
         yield return Wait.ForSeconds(0.1f);
         SetPostitionOffset();
     }
@@ -43,12 +37,7 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
     /// <summary>Starts a new leg towards a random point of the fishing area.</summary>
     public void SetPostitionOffset()
     {
-        TargetPosition = AllFishesController.Instance!.RandomPointInArea();
-        var here = Transform.Position;
-        TargetPositionOld = new Vector3(here.X, here.Y, 0);
-        float distance = Vector2.Distance(new Vector2(TargetPosition.X, TargetPosition.Y), new Vector2(TargetPositionOld.X, TargetPositionOld.Y));
-        speed = Random.Range(speedMin, speedMax) / distance;
-        timeMove = 0;
+        wander.NextLeg(Transform.Position, AllFishesController.Instance!, Random);
     }
 
     public void FixedUpdate()
@@ -60,13 +49,14 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
         float dt = Time.FixedDeltaTime;
         if (bMoving)
         {
-            if (timeMove >= 1f)
+            if (wander.Advance(dt, out var position))
+            {
+                Transform.Position = position;
+            }
+            else
             {
                 SetPostitionOffset();
-                return;
             }
-            timeMove += dt * speed;
-            Transform.Position = Interpolate.Lerp(TargetPositionOld, TargetPosition, timeMove);
         }
         else if (bCopyPos && CopyPos is not null)
         {

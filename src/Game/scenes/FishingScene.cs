@@ -1,13 +1,9 @@
 using System.Numerics;
-using PenguinCove.Creatures;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
 using Platform.Animation;
 using Platform.Core;
-using Platform.Display;
-using Platform.Rendering;
-using Platform.Ui;
 
 namespace PenguinCove.Scenes;
 
@@ -62,25 +58,12 @@ internal static class FishingScene
     private static void Build(World world, bool withNet)
     {
         // Objects, back to front.
-        var cameraObject = new GameObject(world, "Main Camera");
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.OrthographicSize = CameraHalfHeight;
-            c.MinimumVisibleSize = FramedSize;
-            c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
-        });
-        new GameObject(world, "EventSystem").AddComponent<EventSystem>();
-
-        var fills = SeaDecor.Build(world);
+        var backdrop = Cove.BuildBackdrop(world);
+        var cameraObject = backdrop.CameraObject;
         var penguin = PenguinRig.Build(world, PenguinFeet, withNet);
         var bucket = SceneKit.Picture(world, "Bucket", "bucket", BucketPlace, BucketOrder, pivot: new Vector2(0.5f, 0.02f), scale: BucketScale);
 
-        var fishes = new GameObject(world, "AllFishes");
-        var limits = new GameObject(world, "FishingArea");
-        var topLeft = Marker(world, "LimitTopLeft", AreaTopLeft, limits.Transform);
-        var bottomRight = Marker(world, "LimitBottomRight", AreaBottomRight, limits.Transform);
-        var entryLeft = Marker(world, "InstPosLeft", new Vector3(-EntryLineX, 0, 0), limits.Transform);
-        var entryRight = Marker(world, "InstPosRight", new Vector3(EntryLineX, 0, 0), limits.Transform);
+        var area = Cove.BuildArea(world);
 
         var creatures = Creatures.Build(world);
         var marker = BuildAimMarker(world, Gear.Of(withNet));
@@ -100,15 +83,7 @@ internal static class FishingScene
         Widgets.BlockAll(world, canvas.Transform);
 
         // Wiring and values.
-        fishes.AddComponent<AllFishesController>(c =>
-        {
-            c.LimitTopLeft = topLeft;
-            c.LimitBottomRight = bottomRight;
-            c.InstPosLeft = entryLeft;
-            c.InstPosRight = entryRight;
-            c.schoolTemplates = FishSchoolTemplates.All();
-            c.prefGroupIndex = 0;
-        });
+        Cove.Fill(area);
         var gameplay = cameraObject.AddComponent<Gameplay>(g =>
         {
             g.FishingString = line.String;
@@ -141,12 +116,12 @@ internal static class FishingScene
             g.ButtonWatchVideoShop = shop.WatchVideo;
         });
         cameraObject.AddComponent<GameTimer>(t => t.txtTimeLeft = hud.Clock);
-        SeaDecor.Frame(camera, fills, entryLeft, entryRight);
+        Cove.Frame(backdrop, area);
         cameraObject.AddComponent<AimMarker>(m =>
         {
             m.Level = gameplay;
-            m.LimitTopLeft = topLeft;
-            m.LimitBottomRight = bottomRight;
+            m.LimitTopLeft = area.TopLeft;
+            m.LimitBottomRight = area.BottomRight;
             m.Marker = marker;
         });
         endOfLevel.Home.OnClick.Add(gameplay.ButtonHomeClicked);
@@ -211,10 +186,4 @@ internal static class FishingScene
         return marker;
     }
 
-    private static Transform Marker(World world, string name, Vector3 position, Transform parent)
-    {
-        var marker = new GameObject(world, name, parent: parent);
-        marker.Transform.LocalPosition = position;
-        return marker.Transform;
-    }
 }

@@ -1,11 +1,8 @@
 using System.Numerics;
-using PenguinCove.Creatures;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
 using PenguinCove.Rewards;
 using Platform.Core;
-using Platform.Display;
-using Platform.Rendering;
 using Platform.Ui;
 
 namespace PenguinCove.Scenes;
@@ -25,22 +22,10 @@ internal static class HomeSceneBuilder
     public static void Build(World world)
     {
         // Objects, back to front.
-        var cameraObject = new GameObject(world, "Main Camera");
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.OrthographicSize = FishingScene.CameraHalfHeight;
-            c.MinimumVisibleSize = FishingScene.FramedSize;
-            c.BackgroundColor = new Color(0.18f, 0.62f, 0.85f);
-        });
-        new GameObject(world, "EventSystem").AddComponent<EventSystem>();
-        var fills = SeaDecor.Build(world);
+        var backdrop = Cove.BuildBackdrop(world);
+        var cameraObject = backdrop.CameraObject;
         SceneKit.Picture(world, "Penguin", UiArt.PenguinHome, PenguinPlace, 20, pivot: new Vector2(0.5f, 0.0125f), scale: PenguinRig.Scale);
-        var fishes = new GameObject(world, "AllFishes");
-        var limits = new GameObject(world, "FishingArea");
-        var topLeft = new GameObject(world, "LimitTopLeft", parent: limits.Transform);
-        topLeft.Transform.LocalPosition = FishingScene.AreaTopLeft;
-        var bottomRight = new GameObject(world, "LimitBottomRight", parent: limits.Transform);
-        bottomRight.Transform.LocalPosition = FishingScene.AreaBottomRight;
+        var area = Cove.BuildArea(world);
 
         var canvas = Widgets.Canvas(world);
         var home = Widgets.Layer(world, "Home", canvas.Transform);
@@ -64,15 +49,8 @@ internal static class HomeSceneBuilder
         Widgets.BlockAll(world, canvas.Transform);
 
         // Wiring and values.
-        fishes.AddComponent<AllFishesController>(c =>
-        {
-            c.LimitTopLeft = topLeft.Transform;
-            c.LimitBottomRight = bottomRight.Transform;
-            c.InstPosLeft = topLeft.Transform;
-            c.InstPosRight = bottomRight.Transform;
-            c.schoolTemplates = FishSchoolTemplates.All();
-        });
-        SeaDecor.Frame(camera, fills);
+        Cove.Fill(area);
+        Cove.Frame(backdrop, area);
         cameraObject.AddComponent<GoogleBannerAds>();
         var screen = cameraObject.AddComponent<HomeScene>(h =>
         {
