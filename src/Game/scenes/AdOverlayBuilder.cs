@@ -123,10 +123,13 @@ internal static class AdOverlayBuilder
         return overlay;
     }
 
+    /// <summary>The banner strip's size in canvas units: the advert's own size, doubled for the reference screen.</summary>
+    public static readonly Vector2 BannerSize = new Vector2(AdSize.Banner.Width, AdSize.Banner.Height) * 2;
+
     /// <summary>"ButtonAdBanner": a gold strip with the game's name and a line about it.</summary>
     private static (GameObject Root, Button Button) Banner(World world, Transform parent)
     {
-        var size = new Vector2(AdSize.Banner.Width, AdSize.Banner.Height) * 2;
+        var size = BannerSize;
         var strip = Widgets.Button(world, parent, new ButtonSpec("ButtonAdBanner") { Look = UiArt.BalanceCounter, Size = size, Anchor = new Vector2(0.5f, 1) });
         strip.GameObject.RectTransform.Pivot = new Vector2(0.5f, 1);
         strip.GetComponent<Image>()!.PreserveAspect = false;

@@ -23,6 +23,39 @@ internal static class ControlPopups
 
     private static readonly Color Soft = new(0.25f, 0.4f, 0.55f);
 
+    private static readonly ButtonSpec PauseHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 120);
+    private static readonly ButtonSpec PauseRestart = ButtonSpec.Round("ButtonRestart", UiArt.Restart, 120);
+    private static readonly ButtonSpec Resume = ButtonSpec.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48);
+    private static readonly ButtonSpec BrokenHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 110);
+    private static readonly ButtonSpec BrokenShop = ButtonSpec.Round("ButtonShop", UiArt.Shop, 110);
+    private static readonly ButtonSpec CloseShop = ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116);
+    private static readonly Vector2 VideoButtonSize = new(350, 116);
+    private static readonly Vector2 BuyButtonSize = new(300, 116);
+    private static readonly Vector2 PenguinBrokenSize = new(342, 380);
+    private static readonly Vector2 PenguinRestingSize = new(300, 300);
+    private static readonly Vector2 CoinsPileSize = new(360, 270);
+    private static readonly Vector2 ShopBalanceSize = new(360, 90);
+
+    /// <summary>What these popups show, with the size each is drawn at in canvas units, for the splash to have them ready.</summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> Pictures()
+    {
+        var buttons = new[]
+        {
+            PauseHome, PauseRestart, Resume, BrokenHome, BrokenShop, CloseShop,
+            ButtonSpec.Wide("ButtonWatchVideo", "", VideoButtonSize, UiArt.Video),
+            ButtonSpec.Wide("ButtonBuy", "", BuyButtonSize, UiArt.Coin),
+        };
+        foreach (var picture in buttons.SelectMany(b => b.Pictures()))
+        {
+            yield return picture;
+        }
+        yield return (UiArt.PenguinHome, PenguinRestingSize);
+        yield return (UiArt.PenguinBrokenRod, PenguinBrokenSize);
+        yield return (UiArt.PenguinBrokenNet, PenguinBrokenSize);
+        yield return (UiArt.ShopCoins, CoinsPileSize);
+        yield return (UiArt.BalanceCounter, ShopBalanceSize);
+    }
+
     /// <summary>"ButtonPause": a round button with the pause sign, just left of the balance at the top right.</summary>
     public static Button PauseButton(World world, Transform hud) => Widgets.Button(world, hud, new ButtonSpec("ButtonPause")
     {
@@ -38,12 +71,12 @@ internal static class ControlPopups
     {
         var popup = PopupBuilder.Build(world, popUps, "PopUpPause", "Paused", 0.86f);
         PopupBuilder.LayOut(popup, [300, 500]);
-        PopupBuilder.Picture(world, popup, "PenguinResting", UiArt.PenguinHome, new Vector2(300, 300), nudge: new Vector2(0, -10));
+        PopupBuilder.Picture(world, popup, "PenguinResting", UiArt.PenguinHome, PenguinRestingSize, nudge: new Vector2(0, -10));
         PopupBuilder.Message(world, popup, "The fish will wait for you.", new Vector2(560, 250));
 
-        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 120));
-        var restart = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonRestart", UiArt.Restart, 120));
-        var play = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48));
+        var home = PopupBuilder.AddButton(world, popup, PauseHome);
+        var restart = PopupBuilder.AddButton(world, popup, PauseRestart);
+        var play = PopupBuilder.AddButton(world, popup, Resume);
         return new PausePopup(popup.Root, popup.Root.GetComponent<Animator>()!, home, restart, play);
     }
 
@@ -56,16 +89,16 @@ internal static class ControlPopups
         string what = gear.IsNet ? "net" : "fishing rod";
         var popup = PopupBuilder.Build(world, popUps, "PopUpBrokenItem", gear.IsNet ? "Your net broke!" : "Your rod broke!");
         PopupBuilder.LayOut(popup, [340, 600]);
-        PopupBuilder.Picture(world, popup, "PenguinBroken", gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod, new Vector2(342, 380),
+        PopupBuilder.Picture(world, popup, "PenguinBroken", gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod, PenguinBrokenSize,
             nudge: new Vector2(0, -6));
         PopupBuilder.Message(world, popup,
             $"Every level wears out one {what}, and that was the last one.\n\nBuy three new ones for {gear.Price} coins, or watch a video for one free game.",
             new Vector2(620, 380));
 
-        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 110));
-        var shop = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonShop", UiArt.Shop, 110));
+        var home = PopupBuilder.AddButton(world, popup, BrokenHome);
+        var shop = PopupBuilder.AddButton(world, popup, BrokenShop);
         var video = VideoButton(world, popup, "ButtonWatchVideo");
-        var buy = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonBuy", $"Buy {gear.Price}", new Vector2(300, 116), UiArt.Coin, 40));
+        var buy = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonBuy", $"Buy {gear.Price}", BuyButtonSize, UiArt.Coin, 40));
         return new BrokenGear(popup.Root, home, shop, video, buy);
     }
 
@@ -75,7 +108,7 @@ internal static class ControlPopups
         var popup = PopupBuilder.Build(world, popUps, "PopUpShop", "Shop");
         PopupBuilder.LayOut(popup, [340, 600], spacing: new Vector2(0, 30));
         // The pile stands beside both lines of the right-hand column.
-        PopupBuilder.Picture(world, popup, "CoinsPile", UiArt.ShopCoins, new Vector2(360, 270)).AddComponent<TableCell>(c =>
+        PopupBuilder.Picture(world, popup, "CoinsPile", UiArt.ShopCoins, CoinsPileSize).AddComponent<TableCell>(c =>
         {
             c.Column = 0;
             c.RowSpan = 2;
@@ -85,7 +118,7 @@ internal static class ControlPopups
         {
             Pill = UiArt.BalanceCounter,
             Icon = UiArt.Balance,
-            Size = new Vector2(360, 90),
+            Size = ShopBalanceSize,
         });
         balance.Value = GameData.TotalCoins.ToString();
         Widgets.Caption(world, popup.Content, new TextSpec("TextPrices",
@@ -97,7 +130,7 @@ internal static class ControlPopups
             Bold = false,
         });
 
-        var close = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116));
+        var close = PopupBuilder.AddButton(world, popup, CloseShop);
         var video = VideoButton(world, popup, "ButtonWatchVideoShop");
         return new ShopPopup(popup.Root, balance, close, video);
     }
@@ -108,7 +141,7 @@ internal static class ControlPopups
     /// </summary>
     private static Button VideoButton(World world, PopupBuilder.Parts popup, string name)
     {
-        var button = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide(name, Gameplay.LabelWatchVideo, new Vector2(350, 116), UiArt.Video, 36));
+        var button = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide(name, Gameplay.LabelWatchVideo, VideoButtonSize, UiArt.Video, 36));
         button.GetComponent<ButtonControll>()!.changeInteractable = false;
         return button;
     }

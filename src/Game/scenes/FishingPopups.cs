@@ -10,6 +10,19 @@ internal static class FishingPopups
 {
     public sealed record EndOfLevel(GameObject Root, Text Title, Text Fish, Text Coins, Text Balance, Button Home, Button Restart, Button Next);
 
+    private static readonly ButtonSpec Home = ButtonSpec.Round("ButtonHome", UiArt.Home, 130);
+    private static readonly ButtonSpec Restart = ButtonSpec.Round("ButtonRestart", UiArt.Restart, 130);
+    private static readonly ButtonSpec Next = ButtonSpec.Wide("ButtonNextLevel", "Next level", new Vector2(400, 130), UiArt.Next);
+    private static readonly Vector2 ConfettiSize = new(480, 240);
+    private static readonly Vector2 TrophySize = new(320, 320);
+    private static readonly Vector2 RowIconSize = new(80, 80);
+
+    /// <summary>What the end popup shows, with the size each is drawn at in canvas units, for the splash to have them ready.</summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> Pictures() =>
+        new[] { Home, Restart, Next }.SelectMany(b => b.Pictures())
+            .Append((UiArt.Confetti, ConfettiSize)).Append((UiArt.Trophy, TrophySize))
+            .Concat(new[] { UiArt.Fish, UiArt.Coin, UiArt.Balance }.Select(icon => (icon, RowIconSize)));
+
     /// <summary>
     /// "PopUpLevelCompleted": the trophy under its confetti beside a column of this level's fish and coins and the
     /// balance counting up, and home, restart and next-level buttons.
@@ -19,15 +32,15 @@ internal static class FishingPopups
         var popup = PopupBuilder.Build(world, popUps, "PopUpLevelCompleted", "Level complete!");
         PopupBuilder.LayOut(popup, [360, 540], spacing: new Vector2(0, 22));
         // Confetti and trophy share the left column's whole height, the confetti bursting above the cup.
-        Trophy(PopupBuilder.Picture(world, popup, "Confetti", UiArt.Confetti, new Vector2(480, 240)), new Vector2(0, 60));
-        Trophy(PopupBuilder.Picture(world, popup, "Trophy", UiArt.Trophy, new Vector2(320, 320)), new Vector2(0, -10));
+        Trophy(PopupBuilder.Picture(world, popup, "Confetti", UiArt.Confetti, ConfettiSize), new Vector2(0, 60));
+        Trophy(PopupBuilder.Picture(world, popup, "Trophy", UiArt.Trophy, TrophySize), new Vector2(0, -10));
         var fish = Row(world, popup.Content, "FishRow", UiArt.Fish, "fish caught", "TextFish");
         var coins = Row(world, popup.Content, "CoinsRow", UiArt.Coin, "coins earned", "TextCoins");
         var balance = Row(world, popup.Content, "BalanceRow", UiArt.Balance, "balance", "TextBalance");
 
-        var home = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonHome", UiArt.Home, 130));
-        var restart = PopupBuilder.AddButton(world, popup, ButtonSpec.Round("ButtonRestart", UiArt.Restart, 130));
-        var next = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonNextLevel", "Next level", new Vector2(400, 130), UiArt.Next));
+        var home = PopupBuilder.AddButton(world, popup, Home);
+        var restart = PopupBuilder.AddButton(world, popup, Restart);
+        var next = PopupBuilder.AddButton(world, popup, Next);
         return new EndOfLevel(popup.Root, popup.Header, fish, coins, balance, home, restart, next);
     }
 
@@ -43,7 +56,7 @@ internal static class FishingPopups
     {
         var row = SceneKit.Rect(world, name, content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 104));
         SceneKit.AddImage(row, null, new Color(0.1f, 0.35f, 0.6f, 0.12f), raycastTarget: false);
-        var iconRect = SceneKit.Rect(world, "Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(80, 80));
+        var iconRect = SceneKit.Rect(world, "Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), RowIconSize);
         SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
         var value = Widgets.Caption(world, row.Transform, new TextSpec(textName, "0")
         {

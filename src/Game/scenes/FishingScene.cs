@@ -141,8 +141,8 @@ internal static class FishingScene
     }
 
     /// <summary>
-    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket, the creatures and the
-    /// popups of their catch), with the size each is drawn at in reference canvas units, for the splash to have
+    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket, the creatures and
+    /// every popup), with the size each is drawn at in reference canvas units, for the splash to have
     /// them ready before the first cast.
     /// </summary>
     public static IEnumerable<(string Picture, Vector2 Size)> FirstCastPictures(World world)
@@ -160,7 +160,7 @@ internal static class FishingScene
         {
             yield return (picture, world.Sprites.Get(picture).WorldSize * scale * CanvasPerWorld);
         }
-        foreach (var picture in CreaturePopups.Pictures())
+        foreach (var picture in CreaturePopups.Pictures().Concat(PopupBuilder.Pictures()).Concat(FishingPopups.Pictures()).Concat(ControlPopups.Pictures()))
         {
             yield return picture;
         }

@@ -82,6 +82,7 @@ internal static class HomeSceneBuilder
         {
             (UiArt.Logo, new Vector2(780, 273)), (UiArt.Counter, new Vector2(300, 90)), (UiArt.BalanceCounter, new Vector2(320, 90)),
             (UiArt.Fish, new Vector2(84, 84)), (UiArt.Balance, new Vector2(84, 84)), (UiArt.PlayRod, PlayButtonSize), (UiArt.PlayNet, PlayButtonSize),
+            (UiArt.BalanceCounter, AdOverlayBuilder.BannerSize),
         })
         {
             yield return (picture, size);

@@ -24,6 +24,11 @@ internal static class PopupBuilder
     /// <summary>The panel picture's size: its parts are laid out as fractions of it.</summary>
     public static readonly Vector2 PanelPixels = new(1100, 760);
 
+    private static readonly Vector2 RibbonPixels = new(820, 170);
+
+    /// <summary>What every popup shows (at its largest), for the splash to have them ready.</summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> Pictures() => [(UiArt.Panel, PanelPixels), (UiArt.Ribbon, RibbonPixels)];
+
     /// <summary>
     /// "PopUps/NAME/AnimationHolder/Body" with the title ribbon "HeaderHolder/TextHeader" across its top edge, the
     /// "ContentHolder" over the panel's light well, and the "ButtonsHolder" row on its tray at the foot. The root is
@@ -48,7 +53,7 @@ internal static class PopupBuilder
             new Vector2(1000, 150) * scale);
         buttons.AddComponent<TableLayout>(t => t.Spacing = new Vector2(ButtonGap, 0));
 
-        var ribbonSize = new Vector2(820, 170) * scale;
+        var ribbonSize = RibbonPixels * scale;
         var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, 10 * scale), ribbonSize);
         SceneKit.AddImage(header, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
         // The ribbon's face, where the title goes, lies between its tails and a little above its middle.

@@ -24,6 +24,17 @@ internal sealed record ButtonSpec(string Name)
 
     public Vector2 Position { get; init; }
 
+    /// <summary>The pictures the button shows and the size of each, in canvas units.</summary>
+    public IEnumerable<(string Picture, Vector2 Size)> Pictures()
+    {
+        yield return (Look, Size);
+        if (Icon is not null)
+        {
+            float side = Widgets.IconSide(this);
+            yield return (Icon, new Vector2(side, side));
+        }
+    }
+
     /// <summary>A round orange button with an icon: the ways out and back of the popups.</summary>
     public static ButtonSpec Round(string name, string icon, float side) =>
         new(name) { Look = UiArt.ButtonRoundOrange, Size = new Vector2(side, side), Icon = icon };

@@ -62,7 +62,7 @@ internal static class Widgets
         SceneKit.AddImage(go, sprite).PreserveAspect = true;
         if (spec.Icon is { } icon)
         {
-            float side = MathF.Min(size.X, size.Y) * (spec.Label is null ? 0.62f : 0.56f);
+            float side = IconSide(spec);
             var iconX = spec.Label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
             var iconRect = SceneKit.Rect(world, "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconX, size.Y * 0.04f), new Vector2(side, side));
             SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
@@ -82,6 +82,9 @@ internal static class Widgets
         go.AddComponent<ButtonControll>();
         return button;
     }
+
+    /// <summary>An icon alone fills more of its button than one beside a label.</summary>
+    public static float IconSide(ButtonSpec spec) => MathF.Min(spec.Size.X, spec.Size.Y) * (spec.Label is null ? 0.62f : 0.56f);
 
     /// <summary>The keys' focus ring's object under a button.</summary>
     public const string FocusRingName = "FocusRing";
