@@ -81,7 +81,7 @@ internal static class SvgRaster
 {
     public const int MaxSide = 2048;
 
-    /// <summary>Parses a sprite's SVG; anything wrong becomes one error that names the picture.</summary>
+    /// <summary>Parses a sprite's SVG; the first thing wrong becomes one error that names the picture and the place.</summary>
     public static ParsedPicture Parse(Sprite sprite)
     {
         if (sprite.Open is null)
@@ -90,23 +90,44 @@ internal static class SvgRaster
         }
         try
         {
-            SvgElement root;
-            using (var stream = sprite.Open())
-            {
-                root = SvgElement.Read(stream);
-            }
-            var picture = SvgPainter.Paint(root, out var bounds);
+            using var stream = sprite.Open();
+            // Stopping at the first problem, reading gives a picture or throws.
+            var picture = Read(stream, SvgProblems.StopAtFirst(), out var bounds)!;
             return new ParsedPicture(picture, bounds);
         }
-        catch (SvgFormatException e)
+        catch (SvgProblemException e)
         {
-            throw new PictureException(sprite.Name, e.Message);
+            throw new PictureException(sprite.Name, e.Problem.ToString());
         }
         catch (XmlException e)
         {
-            throw new PictureException(sprite.Name, $"the SVG cannot be read ({e.Message.TrimEnd('.')})");
+            throw new PictureException(sprite.Name, Unreadable(e));
         }
     }
+
+    /// <summary>Every problem in an SVG, read as <see cref="Parse"/> reads it but going on past each one.</summary>
+    public static IReadOnlyList<ArtProblem> Check(Stream svg)
+    {
+        var problems = SvgProblems.Collect();
+        try
+        {
+            Read(svg, problems, out _)?.Dispose();
+        }
+        catch (XmlException e)
+        {
+            problems.Report(e.LineNumber, null, null, Unreadable(e));
+        }
+        return problems.Found;
+    }
+
+    private static SKPicture? Read(Stream stream, SvgProblems problems, out SKRect bounds)
+    {
+        var root = SvgElement.Read(stream, problems);
+        bounds = SKRect.Empty;
+        return SvgContract.Check(root, problems) ? SvgPainter.Paint(root, problems, out bounds) : null;
+    }
+
+    private static string Unreadable(XmlException e) => $"the SVG cannot be read ({e.Message.TrimEnd('.')})";
 
     /// <summary>The largest scale that keeps both sides within <see cref="MaxSide"/>.</summary>
     public static float ClampScale(float scale, float width, float height)

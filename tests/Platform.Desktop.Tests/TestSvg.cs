@@ -1,5 +1,6 @@
 using System.Text;
 using Platform.Art;
+using SkiaSharp;
 
 namespace Platform.Desktop.Tests;
 
@@ -15,4 +16,15 @@ internal static class TestSvg
     public static Func<Stream> Source(string svg) => () => new MemoryStream(Encoding.UTF8.GetBytes(svg));
 
     public static Sprite Add(SpriteLibrary library, string name, string svg) => library.Add(name, Source(svg));
+
+    /// <summary>The picture drawn at its own size, unpremultiplied when read back with GetPixel.</summary>
+    public static SKBitmap Draw(ParsedPicture parsed)
+    {
+        var size = parsed.Bounds;
+        var bitmap = new SKBitmap(new SKImageInfo((int)MathF.Ceiling(size.Width), (int)MathF.Ceiling(size.Height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.DrawPicture(parsed.Picture);
+        return bitmap;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Art;
 using SkiaSharp;
 
 namespace Platform.Desktop.Svg;
@@ -9,46 +10,26 @@ internal sealed class SvgFormatException(string message) : Exception(message);
 /// <summary>Attribute values: numbers and lengths, colours, transforms and point lists.</summary>
 internal static class SvgValues
 {
-    private static readonly Dictionary<string, SKColor> Named = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["black"] = new(0, 0, 0),
-        ["white"] = new(255, 255, 255),
-        ["red"] = new(255, 0, 0),
-        ["lime"] = new(0, 255, 0),
-        ["green"] = new(0, 128, 0),
-        ["blue"] = new(0, 0, 255),
-        ["yellow"] = new(255, 255, 0),
-        ["cyan"] = new(0, 255, 255),
-        ["aqua"] = new(0, 255, 255),
-        ["magenta"] = new(255, 0, 255),
-        ["fuchsia"] = new(255, 0, 255),
-        ["gray"] = new(128, 128, 128),
-        ["grey"] = new(128, 128, 128),
-        ["silver"] = new(192, 192, 192),
-        ["maroon"] = new(128, 0, 0),
-        ["olive"] = new(128, 128, 0),
-        ["navy"] = new(0, 0, 128),
-        ["teal"] = new(0, 128, 128),
-        ["purple"] = new(128, 0, 128),
-        ["orange"] = new(255, 165, 0),
-        ["transparent"] = new(0, 0, 0, 0),
-    };
-
-    /// <summary>A number, with an optional "px" (user units); null for an empty or absent value.</summary>
+    /// <summary>A plain number; null for an empty or absent value.</summary>
     public static float? Number(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
             return null;
         }
-        var t = text.AsSpan().Trim();
-        if (t.EndsWith("px", StringComparison.Ordinal))
-        {
-            t = t[..^2];
-        }
-        return float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+        return float.TryParse(text.AsSpan().Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
             : throw new SvgFormatException($"\"{text}\" is not a number");
+    }
+
+    /// <summary>A length in user units: a number, or one with an absolute unit (px, mm, cm, in, pt, pc); null for an empty or absent value.</summary>
+    public static float? Length(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        return SvgSize.Pixels(text) ?? throw new SvgFormatException($"\"{text}\" is not a length it reads ({SvgSize.Units})");
     }
 
     /// <summary>A number or a percentage, as a fraction when it is one ("50%" is 0.5).</summary>
@@ -61,37 +42,58 @@ internal static class SvgValues
         return Number(text);
     }
 
-    /// <summary>#rgb, #rrggbb, rgb(r, g, b) or a basic colour name.</summary>
+    /// <summary>#rgb, #rgba, #rrggbb, #rrggbbaa, rgb(r, g, b), rgba(r, g, b, a) or a CSS colour name.</summary>
     public static SKColor Color(string text)
     {
         string t = text.Trim();
         if (t.StartsWith('#'))
         {
             string hex = t[1..];
-            if (hex.Length == 3 && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint s))
+            if (hex.Length is 3 or 4 or 6 or 8 && uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
             {
-                return new SKColor((byte)(((s >> 8) & 0xF) * 17), (byte)(((s >> 4) & 0xF) * 17), (byte)((s & 0xF) * 17));
-            }
-            if (hex.Length == 6 && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint l))
-            {
-                return new SKColor((byte)(l >> 16), (byte)(l >> 8), (byte)l);
+                if (hex.Length <= 4)
+                {
+                    // One digit a channel: each stands for itself twice (#f80 is #ff8800).
+                    uint wide = 0;
+                    for (int i = 0; i < hex.Length; i++)
+                    {
+                        wide |= ((v >> (4 * i)) & 0xF) * 0x11 << (8 * i);
+                    }
+                    v = wide;
+                }
+                return hex.Length is 3 or 6 ? new SKColor((byte)(v >> 16), (byte)(v >> 8), (byte)v)
+                    : new SKColor((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             }
         }
-        else if (t.StartsWith("rgb(", StringComparison.OrdinalIgnoreCase) && t.EndsWith(')'))
+        else if ((FunctionArguments(t, "rgb") ?? FunctionArguments(t, "rgba")) is string[] parts && parts.Length is 3 or 4)
         {
-            var parts = t[4..^1].Split(',', StringSplitOptions.TrimEntries);
-            if (parts.Length == 3)
+            try
             {
                 byte Channel(string p) => (byte)Math.Clamp(MathF.Round(p.EndsWith('%') ? Number(p[..^1])!.Value * 2.55f : Number(p)!.Value), 0, 255);
-                return new SKColor(Channel(parts[0]), Channel(parts[1]), Channel(parts[2]));
+                byte alpha = parts.Length == 4 ? (byte)MathF.Round(Math.Clamp(Fraction(parts[3])!.Value, 0, 1) * 255) : (byte)255;
+                return new SKColor(Channel(parts[0]), Channel(parts[1]), Channel(parts[2]), alpha);
+            }
+            catch (Exception e) when (e is SvgFormatException or InvalidOperationException)
+            {
+                // Said below, with the whole colour.
             }
         }
-        else if (Named.TryGetValue(t, out var named))
+        else if (SvgColorNames.Rgb.TryGetValue(t, out uint rgb))
         {
-            return named;
+            return new SKColor(rgb | 0xFF000000);
+        }
+        else if (t.Equals("transparent", StringComparison.OrdinalIgnoreCase))
+        {
+            return new SKColor(0, 0, 0, 0);
         }
         throw new SvgFormatException($"\"{text}\" is not a colour it knows");
     }
+
+    /// <summary>The comma-separated arguments of "name(a, b, c)", or null when the text is no call of that name.</summary>
+    private static string[]? FunctionArguments(string text, string name) =>
+        text.Length > name.Length + 1 && text.StartsWith(name, StringComparison.OrdinalIgnoreCase) && text[name.Length] == '(' && text.EndsWith(')')
+            ? text[(name.Length + 1)..^1].Split(',', StringSplitOptions.TrimEntries)
+            : null;
 
     /// <summary>A transform list: matrix, translate, scale, rotate (about a point), skewX and skewY.</summary>
     public static SKMatrix Transform(string text)
@@ -195,5 +197,38 @@ internal static class SvgValues
         int close = t.IndexOf(')');
         string inner = close > 4 ? t[4..close].Trim().Trim('\'', '"') : "";
         return inner.StartsWith('#') && inner.Length > 1 ? inner[1..] : throw new SvgFormatException($"the reference \"{text}\" cannot be read");
+    }
+
+    /// <summary>
+    /// How a viewBox fits its viewport: where it sits across and down (0 the start, 0.5 the middle, 1 the end),
+    /// whether it is cut to fill the viewport (slice) rather than shown whole (meet), or stretched to fill it.
+    /// </summary>
+    public readonly record struct AspectRatio(float AlignX, float AlignY, bool Slice, bool Stretch)
+    {
+        public static readonly AspectRatio Centred = new(0.5f, 0.5f, false, false);
+    }
+
+    /// <summary>A preserveAspectRatio value: "none", or an alignment such as "xMinYMax" and then "meet" or "slice".</summary>
+    public static AspectRatio Aspect(string text)
+    {
+        var words = text.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        int first = words.Length > 0 && words[0] == "defer" ? 1 : 0;
+        int count = words.Length - first;
+        string align = count > 0 ? words[first] : "";
+        string fit = count > 1 ? words[first + 1] : "meet";
+        static float Place(ReadOnlySpan<char> word) => word switch { "Min" => 0f, "Mid" => 0.5f, "Max" => 1f, _ => float.NaN };
+        if (count is 1 or 2 && fit is "meet" or "slice")
+        {
+            if (align == "none")
+            {
+                return new(0, 0, false, Stretch: true);
+            }
+            if (align.Length == 8 && align[0] == 'x' && align[4] == 'Y'
+                && Place(align.AsSpan(1, 3)) is float x && !float.IsNaN(x) && Place(align.AsSpan(5, 3)) is float y && !float.IsNaN(y))
+            {
+                return new(x, y, fit == "slice", false);
+            }
+        }
+        throw new SvgFormatException($"\"{text}\" is not an alignment it reads (none, or xMinYMin to xMaxYMax, then meet or slice)");
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Xml;
@@ -74,22 +73,10 @@ public sealed class SpriteLibrary
                 {
                     throw new PictureException(name, $"the root element is <{reader.LocalName}>, not <svg>");
                 }
-                float? width = ParseLength(reader.GetAttribute("width"));
-                float? height = ParseLength(reader.GetAttribute("height"));
-                if ((width is null || height is null) && reader.GetAttribute("viewBox") is string viewBox)
-                {
-                    var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length == 4)
-                    {
-                        width ??= ParseLength(parts[2]);
-                        height ??= ParseLength(parts[3]);
-                    }
-                }
-                if (width is not > 0 || height is not > 0)
-                {
-                    throw new PictureException(name, "the <svg> element has no size (width and height, or a viewBox)");
-                }
-                return new Vector2(width.Value, height.Value);
+                var size = SvgSize.Read(reader.GetAttribute("width"), reader.GetAttribute("height"), reader.GetAttribute("viewBox"));
+                return size.IsRead
+                    ? size.Pixels
+                    : throw new PictureException(name, size.ProblemAttribute is string attribute ? $"the <svg> element's {attribute} {size.Problem}" : size.Problem!);
             }
             throw new PictureException(name, "the file is empty");
         }
@@ -97,16 +84,6 @@ public sealed class SpriteLibrary
         {
             throw new PictureException(name, $"it is not well-formed XML ({e.Message})");
         }
-    }
-
-    private static float? ParseLength(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return null;
-        }
-        string number = text.Trim().TrimEnd('p', 'x');
-        return float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : null;
     }
 }
 

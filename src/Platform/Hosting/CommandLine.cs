@@ -44,7 +44,8 @@ public static class CommandLine
     /// <see cref="Read"/> gives null for a value that does not read. Both readings of the command line work from
     /// this one list.
     /// </summary>
-    private sealed record KnownOption(string Name, string? HelpName, string Description, string Expected, Func<HostOptions, string, HostOptions?> Read)
+    private sealed record KnownOption(string Name, string? HelpName, string Description, string Expected, Func<HostOptions, string, HostOptions?> Read,
+        bool IsList = false)
     {
         public bool IsFlag => HelpName is null;
     }
@@ -65,6 +66,8 @@ public static class CommandLine
         Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write", (o, v) => o with { ExportSave = v }),
         Text("--import-save", "FILE", "Check the save in FILE, make it the current save (the old one is kept as a copy) and exit.", "a save file",
             (o, v) => o with { ImportSave = v }),
+        Text("--check-art", "FILE...", "Check SVG pictures as the game reads them, list every problem in each and exit (0: none, 5: some).",
+            "SVG files", (o, v) => o with { CheckArt = [.. o.CheckArt ?? [], v] }) with { IsList = true },
     ];
 
     /// <summary>
@@ -80,7 +83,8 @@ public static class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (Array.Find(Options, o => o.Name == name) is not { } option || !seen.Add(name))
+            // A list of values ("--check-art a.svg b.svg") is left to the full parser.
+            if (Array.Find(Options, o => o.Name == name) is not { } option || option.IsList || !seen.Add(name))
             {
                 return null;
             }
@@ -136,6 +140,13 @@ public static class CommandLine
             {
                 options = result.GetValue(flag) ? Options[i].Read(options, "")! : options;
             }
+            else if (parsed[i] is Option<string[]> list)
+            {
+                foreach (string value in result.GetValue(list) ?? [])
+                {
+                    options = Options[i].Read(options, value)!;
+                }
+            }
             else if (result.GetValue((Option<string?>)parsed[i]) is { } value)
             {
                 options = Options[i].Read(options, value)!;
@@ -164,11 +175,35 @@ public static class CommandLine
 
     /// <summary>
     /// The option as System.CommandLine knows it. A value is read by our own reading of it, so a bad one names
-    /// what is expected; a flag takes no value, so "--headless yes" is an unknown word, not a failed true or false.
+    /// what is expected; a flag takes no value, so "--headless yes" is an unknown word, not a failed true or false;
+    /// a list takes every word up to the next option.
     /// </summary>
-    private static Option ToOption(KnownOption known) => known.IsFlag
-        ? new Option<bool>(known.Name) { Description = known.Description, Arity = ArgumentArity.Zero }
-        : new Option<string?>(known.Name)
+    private static Option ToOption(KnownOption known)
+    {
+        if (known.IsFlag)
+        {
+            return new Option<bool>(known.Name) { Description = known.Description, Arity = ArgumentArity.Zero };
+        }
+        if (known.IsList)
+        {
+            return new Option<string[]>(known.Name)
+            {
+                Description = known.Description,
+                HelpName = known.HelpName,
+                Arity = ArgumentArity.OneOrMore,
+                AllowMultipleArgumentsPerToken = true,
+                CustomParser = result =>
+                {
+                    var values = result.Tokens.Select(t => t.Value).ToArray();
+                    if (Array.Find(values, v => known.Read(new HostOptions(), v) is null) is string bad)
+                    {
+                        result.AddError(Expects(known, bad));
+                    }
+                    return values;
+                },
+            };
+        }
+        return new Option<string?>(known.Name)
         {
             Description = known.Description,
             HelpName = known.HelpName,
@@ -179,12 +214,15 @@ public static class CommandLine
                 {
                     return token;
                 }
-                result.AddError(token.Length == 0
-                    ? $"{known.Name} expects {known.Expected}, not an empty word"
-                    : $"{known.Name} expects {known.Expected}, not \"{Log.Shorten(token)}\"");
+                result.AddError(Expects(known, token));
                 return null;
             },
         };
+    }
+
+    private static string Expects(KnownOption known, string token) => token.Length == 0
+        ? $"{known.Name} expects {known.Expected}, not an empty word"
+        : $"{known.Name} expects {known.Expected}, not \"{Log.Shorten(token)}\"";
 
     private static bool TryWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -21,11 +21,13 @@ public static class EngineHost
     /// <summary>Set to 1 to print one line when the frames end: the frame loop's wall-clock milliseconds and frame count.</summary>
     public const string LoopTimeVariable = "PENGUIN_COVE_LOOP_TIME";
 
-    public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
+    /// <param name="artChecker">What --check-art reads pictures with: the window's reader, which the engine does not name.</param>
+    public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error,
+        IArtChecker? artChecker = null)
     {
         try
         {
-            return Start(args, game, windowBackend, output, error);
+            return Start(args, game, windowBackend, output, error, artChecker);
         }
         catch (Exception e)
         {
@@ -35,12 +37,17 @@ public static class EngineHost
         }
     }
 
-    private static int Start(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
+    private static int Start(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error,
+        IArtChecker? artChecker)
     {
         var options = CommandLine.Parse(args, game.Name, VersionOf(game), output, error, out int exitCode);
         if (options is null)
         {
             return exitCode;
+        }
+        if (options.CheckArt is { } pictures)
+        {
+            return ArtCheck.Run(pictures, artChecker, game.Name, output, error);
         }
 
         // The files the options name are checked before anything is created, so a bad one changes nothing.

@@ -22,6 +22,9 @@ public sealed record HostOptions
 
     /// <summary>Make the save in this file the current one and exit.</summary>
     public string? ImportSave { get; init; }
+
+    /// <summary>Check these SVG files as the game would read them, list every problem and exit.</summary>
+    public IReadOnlyList<string>? CheckArt { get; init; }
 }
 
 /// <summary>The process exit codes, also listed in the README.</summary>
@@ -44,7 +47,7 @@ public static class ExitCodes
     /// <summary>No display or no OpenGL for the window.</summary>
     public const int NoDisplay = 4;
 
-    /// <summary>A picture or another asset the game needs is missing or broken.</summary>
+    /// <summary>A picture or another asset the game needs is missing or broken, or --check-art found a problem in one.</summary>
     public const int BrokenAsset = 5;
 
     /// <summary>Another copy of the game is running on the same data folder.</summary>

@@ -7,19 +7,29 @@ namespace Platform.Desktop.Tests.Svg;
 public sealed class SvgPainterTests
 {
     [Theory]
-    [InlineData("#f80", 255, 136, 0)]
-    [InlineData("#3aa6ee", 58, 166, 238)]
-    [InlineData("rgb(10, 20, 30)", 10, 20, 30)]
-    [InlineData("rgb(100%, 0%, 50%)", 255, 0, 128)]
-    [InlineData(" White ", 255, 255, 255)]
-    public void Colours_read_as_hex_rgb_or_a_basic_name(string text, byte r, byte g, byte b) =>
-        Assert.Equal(new SKColor(r, g, b), SvgValues.Color(text));
+    [InlineData("#f80", 0xFFFF8800)]
+    [InlineData("#f80c", 0xCCFF8800)]
+    [InlineData("#3aa6ee", 0xFF3AA6EE)]
+    [InlineData("#3aa6ee80", 0x803AA6EE)]
+    [InlineData("rgb(10, 20, 30)", 0xFF0A141E)]
+    [InlineData("rgb(100%, 0%, 50%)", 0xFFFF0080)]
+    [InlineData("rgba(10, 20, 30, 0.5)", 0x800A141E)]
+    [InlineData("RGBA(10,20,30,25%)", 0x400A141E)]
+    [InlineData(" White ", 0xFFFFFFFF)]
+    [InlineData("rebeccapurple", 0xFF663399)]
+    [InlineData("LightGoldenrodYellow", 0xFFFAFAD2)]
+    [InlineData("transparent", 0x00000000)]
+    public void Colours_read_as_hex_with_or_without_alpha_rgb_rgba_or_a_css_name(string text, uint argb) =>
+        Assert.Equal(new SKColor(argb), SvgValues.Color(text));
 
     [Theory]
     [InlineData("#12")]
     [InlineData("#gggggg")]
+    [InlineData("# fff")]
     [InlineData("blurple")]
     [InlineData("rgb(1,2)")]
+    [InlineData("rgba(1,2,3,x)")]
+    [InlineData("hsl(0, 100%, 50%)")]
     public void An_unknown_colour_is_an_error_that_quotes_it(string text) =>
         Assert.Contains(text, Assert.Throws<SvgFormatException>(() => SvgValues.Color(text)).Message);
 
@@ -51,13 +61,8 @@ public sealed class SvgPainterTests
 
     private static SKBitmap RenderSvg(string svg)
     {
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svg));
-        using var picture = SvgPainter.Paint(SvgElement.Read(stream), out var bounds);
-        var bitmap = new SKBitmap(new SKImageInfo((int)bounds.Width, (int)bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        return bitmap;
+        using var parsed = SvgRaster.Parse(new Sprite("test", new(1, 1), open: TestSvg.Source(svg)));
+        return TestSvg.Draw(parsed);
     }
 
     public static TheoryData<string, string, int, int, uint> Drawings => new()
@@ -111,14 +116,13 @@ public sealed class SvgPainterTests
     }
 
     [Theory]
-    [InlineData("<text>Hi</text>", "it uses <text>, which the game's SVG renderer does not draw")]
-    [InlineData("<rect width=\"4\" height=\"4\" filter=\"url(#blur)\"/>", "it uses filter")]
-    [InlineData("<rect width=\"4\" height=\"4\" fill=\"url(#nowhere)\"/>", "it paints with #nowhere, which it does not define as a gradient")]
-    [InlineData("<rect width=\"4\" height=\"4\" clip-path=\"url(#nowhere)\"/>", "it clips with #nowhere")]
-    [InlineData("<path d=\"M 0 0 L x\"/>", "the path data \"M 0 0 L x\" cannot be read")]
-    [InlineData("<rect width=\"wide\" height=\"4\"/>", "\"wide\" is not a number")]
-    [InlineData("<rect width=\"4\" height=\"4\" transform=\"spin(3)\"/>", "the transform \"spin(3)\" cannot be read")]
-    public void What_the_renderer_cannot_draw_is_an_error_naming_the_picture_and_the_part(string body, string reason)
+    [InlineData("<text>Hi</text>", "line 1, <text>: the game's SVG reader does not draw <text>")]
+    [InlineData("<rect width=\"4\" height=\"4\" fill=\"url(#nowhere)\"/>", "<rect> fill: it paints with #nowhere, which the file does not define as a gradient")]
+    [InlineData("<rect width=\"4\" height=\"4\" clip-path=\"url(#nowhere)\"/>", "<rect> clip-path: it clips with #nowhere")]
+    [InlineData("<path d=\"M 0 0 L x\"/>", "<path> d: the path data \"M 0 0 L x\" cannot be read")]
+    [InlineData("<rect width=\"wide\" height=\"4\"/>", "<rect> width: \"wide\" is not a length")]
+    [InlineData("<rect width=\"4\" height=\"4\" transform=\"spin(3)\"/>", "<rect> transform: the transform \"spin(3)\" cannot be read")]
+    public void What_the_renderer_cannot_draw_is_an_error_naming_the_picture_the_element_and_the_attribute(string body, string reason)
     {
         string svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">{body}</svg>";
         var error = Assert.Throws<PictureException>(() => SvgRaster.Parse(new Sprite("odd-fish", new(10, 10), open: TestSvg.Source(svg))));

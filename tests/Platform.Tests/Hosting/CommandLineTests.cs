@@ -41,7 +41,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--ads-fail", "--export-save", "--import-save", "--version" })
+        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--ads-fail", "--export-save", "--import-save", "--check-art", "--version" })
         {
             Assert.Contains(name, output);
         }
@@ -74,6 +74,8 @@ public class CommandLineTests
     [InlineData("--data-dir expects a folder, not an empty word", "--data-dir", "")]
     [InlineData("--audio-out needs --headless", "--audio-out", "x.wav")]
     [InlineData("cannot be used together", "--export-save", "a.json", "--import-save", "b.json")]
+    [InlineData("--check-art", "--check-art")]
+    [InlineData("--check-art expects SVG files, not an empty word", "--check-art", "a.svg", "")]
     public void Bad_arguments_give_one_plain_line_naming_the_option_and_exit_code_2(string says, params string[] args)
     {
         var (options, code, _, error) = Parse(args);
@@ -83,6 +85,18 @@ public class CommandLineTests
         Assert.StartsWith("penguin-cove: ", error);
         Assert.Contains(says, error);
         Assert.DoesNotContain("System.", error);
+    }
+
+    [Theory]
+    [InlineData("--check-art", "a.svg")]
+    [InlineData("--check-art", "a.svg", "b c.svg", "--headless")]
+    [InlineData("--check-art", "a.svg", "--check-art", "b c.svg")]
+    public void Check_art_takes_every_file_up_to_the_next_option(params string[] args)
+    {
+        var (options, code, _, error) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(args.Where(a => a.EndsWith(".svg", StringComparison.Ordinal)), options!.CheckArt!);
     }
 
     [Fact]
@@ -127,6 +141,7 @@ public class CommandLineTests
         new[] { "--bogus", "x" },
         new[] { "--Headless" },
         new[] { "extra" },
+        new[] { "--check-art", "a.svg" },
     };
 
     [Theory]
