@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The window's cost, side by side under one virtual display: start-up, CPU, peak memory and pixels drawn per
-# frame of the game against two floors (a bare raylib window that only clears, and a bare program that draws
-# as many screens of pixels as the game does), then the game's CPU while nobody uses it (unfocused, paused,
-# a level paused behind its pause popup, minimised), and screenshots of the savings compared with plain drawing.
+# frame of the game against floors built the way the game ships (a bare raylib window that only clears, and a
+# bare program that draws the game's screens of pixels), an advert showing, then the game's CPU while nobody uses
+# it (unfocused, paused, a level paused behind its pause popup, minimised), and screenshots of the savings
+# compared with plain drawing.
 #
 # Usage: bench/desktop/measure.sh [runs] [seconds]
 #   BEFORE=REF     also measures the game as of git REF (built from `git archive`), in the same run
@@ -15,6 +16,8 @@ seconds=${2:-10}
 idle=${IDLE_SECONDS:-30}
 scenes=${SCENES:-start Gameplay1}
 before=${BEFORE:-}
+# The screen starts black, so that a window's first picture shows as the first pixel that is not.
+xvfb=(xvfb-run -a -s "-screen 0 1280x800x24 -br")
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
@@ -30,58 +33,78 @@ fi
 
 out=$(mktemp -d /tmp/penguin-measure.XXXXXX)
 # The builds and sources are most of a gigabyte a run; the figures and screenshots stay for a look afterwards.
-trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before" "$out/before-ship" "$out/bare" "$out/diff" "$out/data" "$out/data-quiet"' EXIT
+trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before-ship" "$out/bare" "$out/bare-ship" "$out/watch" "$out/diff" "$out/data" "$out/data-quiet"' EXIT
 . bench/ship.sh
-build() { # build NAME SOURCE_DIR: the Release build and the shipping build the README gives
+build() { # build NAME SOURCE_DIR [ship-only]: the Release build and the shipping build the README gives
   local name=$1 src=$2
   echo "building $name"
-  dotnet build "$(program_dir "$src")" -c Release -o "$out/$name" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+  if [ -z "${3:-}" ]; then
+    dotnet build "$(program_dir "$src")" -c Release -o "$out/$name" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+    echo "dotnet $out/$name/PenguinCove.dll" > "$out/$name.cmd"
+  fi
   ship_build "$src" "$out/$name-ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship_cmd "$out/$name-ship" > "$out/$name-ship.cmd"
-  echo "dotnet $out/$name/PenguinCove.dll" > "$out/$name.cmd"
 }
 # From a clean copy: an ahead-of-time build reused stale intermediate files once and crashed at start.
 mkdir -p "$out/src"
 tar --exclude=.git --exclude=bin --exclude=obj -cf - . | tar -xf - -C "$out/src"
 build game "$out/src"
 variants="game game-ship"
+ships="game-ship"
 if [ -n "$before" ]; then
   mkdir -p "$out/before-src"
   git archive "$before" | tar -x -C "$out/before-src"
-  build before "$out/before-src"
-  variants="before before-ship $variants"
+  build before "$out/before-src" ship-only
+  variants="before-ship $variants"
+  ships="before-ship game-ship"
 fi
+# The floors both ways: native, as the game ships (the goals are taken against these), and JIT-compiled.
 dotnet build bench/desktop/BareWindow -c Release -o "$out/bare" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+dotnet publish bench/desktop/BareWindow -c Release -r linux-x64 -o "$out/bare-ship" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+dotnet build bench/desktop/ScreenWatch -c Release -o "$out/watch" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 dotnet build bench/desktop/ImageDiff -c Release -o "$out/diff" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 # Windows placed without asking, and the fonts every X server has (twm gives up without its usual ones).
 printf 'RandomPlacement\nUsePPosition "on"\n' > "$out/twmrc"
 for f in TitleFont ResizeFont MenuFont IconFont IconManagerFont; do printf '%s "fixed"\n' "$f" >> "$out/twmrc"; done
 
-cat > "$out/one.sh" <<'INNER'
+cat > "$out/one.sh" <<INNER
 #!/usr/bin/env bash
-# one.sh NAME RESULTFILE DATADIR COMMAND...: one run; appends "first_ms cpu_s peak_kib late_percent screens
-# blended_screens" to RESULTFILE (the last two "-" when the build does not count pixels).
+# one.sh NAME RESULTFILE DATADIR WATCH_SECONDS COMMAND...: one run under the screen watch; appends "first_ms
+# complete_ms steady_cores peak_kib late_percent screens blended_screens" to RESULTFILE ("-" where a build
+# does not tell). DATADIR "-" is none; "advert" also sets the save up with no net left.
 set -euo pipefail
-name=$1; result=$2; data=$3; shift 3
-log=$(mktemp); tv=$(mktemp); stdout=$(mktemp)
+watch=$out/watch/ScreenWatch.dll
+INNER
+cat >> "$out/one.sh" <<'INNER'
+name=$1; result=$2; data=$3; watching=$4; shift 4
+log=$(mktemp); tv=$(mktemp); stdout=$(mktemp); seen=$(mktemp)
 if [ "$data" != - ]; then
   # The window the bare one opens, whatever the virtual screen.
   rm -rf "$data"; mkdir -p "$data"
   printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' > "$data/settings.json"
+  # Three rods and no net: the net level opens on its broken gear, and its video is the advert measured.
+  [ "$name" != advert ] || printf '{"version": 1, "values": {"Data2": {"int": 3}}}\n' > "$data/store.json"
 fi
-start=$(date +%s.%N)
-PENGUIN_COVE_FIRST_FRAME_MARKER=1 /usr/bin/time -v -o "$tv" "$@" >"$stdout" 2>"$log" || { echo "$name failed:"; cat "$log"; exit 1; }
-marker=$(awk '/^FIRST_FRAME /{print $2; exit}' "$log")
-[ -n "$marker" ] || { echo "$name printed no first-frame marker"; cat "$log"; exit 1; }
-first=$(awk -v a="$start" -v b="$marker" 'BEGIN{printf "%.1f", (b-a)*1000}')
-cpu=$(awk -F': ' '/User time/{u=$2} /System time/{s=$2} END{printf "%.2f", u+s}' "$tv")
+PENGUIN_COVE_FIRST_FRAME_MARKER=1 dotnet "$watch" "$seen" "$watching" -- /usr/bin/time -v -o "$tv" "$@" >"$stdout" 2>"$log" \
+  || { echo "$name failed:"; cat "$log"; exit 1; }
+# The first picture on screen; the complete one is the first new picture after the game says it drew one
+# (a floor's first picture is complete; a game that does not say has "-").
+first=$(awk '/^start /{s=$2} /^change / && $3 == 1 {printf "%.1f", ($2-s)*1000; exit}' "$seen")
+marker=$(awk '/^COMPLETE_FRAME /{print $2; exit}' "$log")
+if [ -n "$marker" ]; then
+  complete=$(awk -v m="$marker" '/^start /{s=$2} /^change / && $3 == 1 && $2 >= m {printf "%.1f", ($2-s)*1000; exit}' "$seen")
+elif grep -q '^FIRST_FRAME ' "$log"; then complete=-; else complete=$first; fi
+[ -n "$first" ] || { echo "$name showed nothing on screen"; exit 1; }
+# CPU over steady play: the process's cores from the end of the watch to the end of the run.
+cores=$(awk '/^cpu /{ if (!n++) { t0 = $2; c0 = $3 } t1 = $2; c1 = $3 } END { if (t1 > t0) printf "%.3f", (c1-c0)/(t1-t0); else print "-" }' "$seen")
 peak=$(awk -F': ' '/Maximum resident set size/{print $2}' "$tv")
 # Frames that took more than 1.5/60 s, from the game's own count (the bare window prints none).
 late=$(awk '/^FRAMES /{ if ($2 > 0) printf "%.1f", 100*$4/$2; exit }' "$log")
 screens=$(grep -o '"averageScreens":[0-9.]*' "$stdout" | tail -1 | cut -d: -f2 || true)
 blended=$(grep -o '"averageBlendedScreens":[0-9.]*' "$stdout" | tail -1 | cut -d: -f2 || true)
-echo "$first $cpu $peak ${late:-0} ${screens:--} ${blended:--}" >> "$result"
-rm -f "$log" "$tv" "$stdout"
+echo "$first ${complete:--} $cores $peak ${late:-0} ${screens:--} ${blended:--}" >> "$result"
+[ "$name" != advert ] || cp "$stdout" "$result.$(wc -l < "$result").dumps"
+rm -f "$log" "$tv" "$stdout" "$seen"
 INNER
 chmod +x "$out/one.sh"
 
@@ -90,35 +113,57 @@ printf '%s dump\n%s quit\n' "$seconds" "$seconds" > "$out/run.script"
 
 echo "counting the game's pixels"
 scene_args() { [ "$1" = start ] || echo "--scene $1"; }
-pixels() { # pixels SCENE: "opaque blended" screens per frame of the shipping build
-  rm -f "$out/pixels.txt"
-  xvfb-run -a -s "-screen 0 1280x800x24" "$out/one.sh" pixels "$out/pixels.txt" "$out/data" \
-    $(cat "$out/game-ship.cmd") $(scene_args "$1") --script "$out/run.script" --data-dir "$out/data"
-  awk '{printf "%.3f %.3f", $5 - $6, $6}' "$out/pixels.txt"
+pixels() { # pixels SCENE: "cleared opaque blended": whether a frame begins with a clear, and the screens of pixels besides
+  rm -rf "$out/data"; mkdir -p "$out/data"
+  printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' > "$out/data/settings.json"
+  "${xvfb[@]}" $(cat "$out/game-ship.cmd") $(scene_args "$1") --script "$out/run.script" --data-dir "$out/data" 2>/dev/null | tail -1 > "$out/pixels.txt"
+  local all blended cleared
+  all=$(grep -o '"averageScreens":[0-9.]*' "$out/pixels.txt" | cut -d: -f2)
+  blended=$(grep -o '"averageBlendedScreens":[0-9.]*' "$out/pixels.txt" | cut -d: -f2)
+  # The last frame tells whether the frames clear: then a screen of their opaque pixels is the clear.
+  cleared=$(grep -o '"cleared":[a-z]*' "$out/pixels.txt" | cut -d: -f2)
+  awk -v a="$all" -v b="$blended" -v c="$cleared" 'BEGIN { k = (c == "true") ? 1 : 0; printf "%d %.3f %.3f", k, a - b - k, b }'
 }
 
 for scene in $scenes; do
-  read -r opaque blended <<<"$(pixels "$scene")"
-  echo "$scene draws $opaque opaque and $blended blended screens a frame"
-  echo "$opaque $blended" > "$out/floor-$scene.args"
+  read -r cleared opaque blended <<<"$(pixels "$scene")"
+  echo "$scene: $([ "$cleared" = 1 ] && echo "a clear, ")$opaque opaque and $blended blended screens a frame"
+  echo "$cleared $opaque $blended" > "$out/floor-$scene.args"
   cat > "$out/all.sh" <<INNER
 #!/usr/bin/env bash
 set -euo pipefail
 for i in \$(seq 1 $runs); do
   # Alternate, so that a slow moment of the machine hits every variant alike.
-  "$out/one.sh" bare "$out/$scene-bare.txt" - dotnet "$out/bare/BareWindow.dll" $seconds
+  "$out/one.sh" bare-ship "$out/$scene-bare-ship.txt" - 3 "$out/bare-ship/BareWindow" $seconds
   # The floor draws with the game's two llvmpipe threads (the game sets that itself), so that only the drawing differs.
-  LP_NUM_THREADS=2 "$out/one.sh" floor "$out/$scene-floor.txt" - dotnet "$out/bare/BareWindow.dll" $seconds $opaque $blended
+  LP_NUM_THREADS=2 "$out/one.sh" floor-ship "$out/$scene-floor-ship.txt" - 3 "$out/bare-ship/BareWindow" $seconds $cleared $opaque $blended
+  "$out/one.sh" bare "$out/$scene-bare.txt" - 3 dotnet "$out/bare/BareWindow.dll" $seconds
   for v in $variants; do
-    "$out/one.sh" \$v "$out/$scene-\$v.txt" "$out/data" \$(cat "$out/\$v.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
+    "$out/one.sh" \$v "$out/$scene-\$v.txt" "$out/data" 3 \$(cat "$out/\$v.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
   done
-  PENGUIN_COVE_DRAW_ALL=1 "$out/one.sh" plain "$out/$scene-plain.txt" "$out/data" \$(cat "$out/game-ship.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
+  PENGUIN_COVE_DRAW_ALL=1 "$out/one.sh" plain "$out/$scene-plain.txt" "$out/data" 3 \$(cat "$out/game-ship.cmd") $(scene_args "$scene") --script "$out/run.script" --data-dir "$out/data"
 done
 INNER
   chmod +x "$out/all.sh"
   echo "measuring $scene: $runs runs of $seconds s each"
-  xvfb-run -a -s "-screen 0 1280x800x24" "$out/all.sh"
+  "${xvfb[@]}" "$out/all.sh"
 done
+
+# An advert: the net level opens on its broken gear, the video is asked for at 2.5 s and shows from then on;
+# its frames are counted between the dumps at 4 s and 9 s.
+printf '2.5 tap-object ButtonWatchVideo\n4 dump\n9 dump\n9.1 quit\n' > "$out/advert.script"
+cat > "$out/advert.sh" <<INNER
+#!/usr/bin/env bash
+set -euo pipefail
+for i in \$(seq 1 $runs); do
+  for v in $ships; do
+    "$out/one.sh" advert "$out/advert-\$v.txt" "$out/data" 4 \$(cat "$out/\$v.cmd") --scene Gameplay2 --script "$out/advert.script" --data-dir "$out/data"
+  done
+done
+INNER
+chmod +x "$out/advert.sh"
+echo "measuring an advert over the net level: $runs runs"
+"${xvfb[@]}" "$out/advert.sh"
 
 # Quiet: after the first 3 s (and 5 s to settle) the CPU of the next IDLE_SECONDS, as a share of one core.
 cat > "$out/quiet.sh" <<'INNER'
@@ -154,9 +199,7 @@ INNER
 chmod +x "$out/quiet.sh"
 # Back in focus: frames drawn in the 5 s after "focus gained".
 printf '3 focus lost\n8 focus gained\n8.5 dump\n13.5 dump\n14 quit\n' > "$out/regain.script"
-quiet_variants="game-ship"
-[ -z "$before" ] || quiet_variants="before-ship game-ship"
-for v in $quiet_variants; do
+for v in $ships; do
   echo "measuring $v while quiet: ${idle} s each"
   for mode in unfocused paused level minimised; do
     IDLE=$idle xvfb-run -a -s "-screen 0 1280x800x24" "$out/quiet.sh" "$mode" "$out/$v.cmd" "$out/quiet-$v-$mode.txt"
@@ -168,52 +211,81 @@ for v in $quiet_variants; do
            END { printf "%.0f\n", (v[2] - v[1]) / 5 }' > "$out/regain-$v.txt"
 done
 
-# Screenshots: the savings against plain drawing at one moment of a fixed-step run (same seed, same frame), in
-# the rod level.
-printf '3 screenshot %s\n3.1 quit\n' "$out/shot-saved.png" > "$out/shot-saved.script"
-printf '3 screenshot %s\n3.1 quit\n' "$out/shot-plain.png" > "$out/shot-plain.script"
-shot() { # shot DRAW_ALL SCRIPT
+# Screenshots at one moment of a fixed-step run (same seed, same frame): the rod level at frame 180, and the
+# advert over the net level at frame 300; each build with its savings against this one drawing plainly.
+shot() { # shot NAME VARIANT DRAW_ALL
+  local name=$1 v=$2 plain=$3
   rm -rf "$out/data"; mkdir -p "$out/data"
   printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' > "$out/data/settings.json"
-  xvfb-run -a -s "-screen 0 1280x800x24" env PENGUIN_COVE_FIXED_STEP=1 PENGUIN_COVE_DRAW_ALL="$1" \
-    $(cat "$out/game-ship.cmd") --scene Gameplay1 --seed 1 --script "$2" --data-dir "$out/data" >/dev/null 2>&1
+  local args=(--scene Gameplay1)
+  printf '3 screenshot %s\n3.1 quit\n' "$out/shot-$name.png" > "$out/shot.script"
+  if [[ $name == advert* ]]; then
+    printf '{"version": 1, "values": {"Data2": {"int": 3}}}\n' > "$out/data/store.json"
+    args=(--scene Gameplay2)
+    printf '2.5 tap-object ButtonWatchVideo\n5 screenshot %s\n5.1 quit\n' "$out/shot-$name.png" > "$out/shot.script"
+  fi
+  "${xvfb[@]}" env PENGUIN_COVE_FIXED_STEP=1 PENGUIN_COVE_DRAW_ALL="$plain" \
+    $(cat "$out/$v.cmd") "${args[@]}" --seed 1 --script "$out/shot.script" --data-dir "$out/data" >/dev/null 2>&1
 }
-shot 0 "$out/shot-saved.script"
-shot 1 "$out/shot-plain.script"
+for moment in level advert; do
+  shot "$moment-plain" game-ship 1
+  for v in $ships; do shot "$moment-$v" "$v" 0; done
+done
 
 median() { sort -n | awk '{a[NR]=$1} END{ if (NR == 0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.3f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
 col() { awk -v c="$2" '$c != "-" {print $c}' "$1" | median; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN{ if (a == "-" || b == "-" || b == 0) print "-"; else printf "%.2f", a/b }'; }
-mib() { awk -v a="$1" 'BEGIN{printf "%.1f", a/1024}'; }
+mib() { awk -v a="$1" 'BEGIN{ if (a == "-") print "-"; else printf "%.1f", a/1024}'; }
 echo
 echo "medians of $runs runs, ${seconds} s of frames each, 1280x720 at 60 fps under Xvfb (Mesa llvmpipe)"
-echo "bare: a window that only clears; floor: a bare program drawing the game's screens of pixels"
-echo "-ship: the README's shipping build; plain: the shipping build drawing everything (no pixel savings)"
+echo "bare: a window that only clears; floor: a bare program drawing the game's screens of pixels; -ship: built"
+echo "native, as the game ships (the goals are against bare-ship and floor-ship); plain: the shipping build drawing"
+echo "everything (no pixel savings); first and complete: ms from the start to the first picture and to the first"
+echo "complete one on screen; cores: CPU over steady play (from 3 s on), in cores"
 [ -z "$before" ] || echo "before: the game as of $before"
 for scene in $scenes; do
   echo
-  echo "$( [ "$scene" = start ] && echo "a player's start (intro, splash, home screen)" || echo "scene $scene") (floor draws $(cat "$out/floor-$scene.args") opaque and blended screens a frame)"
-  printf '%-12s %14s %14s %16s %8s %9s %13s %13s\n' "" "first frame ms" "CPU s / ${seconds} s" "peak memory MiB" "late %" "screens" "x bare" "x floor"
-  bf=$(col "$out/$scene-bare.txt" 1); bc=$(col "$out/$scene-bare.txt" 2); bm=$(col "$out/$scene-bare.txt" 3)
-  fc=$(col "$out/$scene-floor.txt" 2)
-  for v in bare floor $variants plain; do
-    f=$(col "$out/$scene-$v.txt" 1); c=$(col "$out/$scene-$v.txt" 2); m=$(col "$out/$scene-$v.txt" 3)
-    l=$(col "$out/$scene-$v.txt" 4); s=$(col "$out/$scene-$v.txt" 5)
-    printf '%-12s %14s %14s %16s %8s %9s %13s %13s\n' "$v" "$f" "$c" "$(mib "$m")" "$l" "$s" \
-      "$(ratio "$f" "$bf")/$(ratio "$c" "$bc")/$(ratio "$m" "$bm")" "cpu $(ratio "$c" "$fc")"
+  echo "$( [ "$scene" = start ] && echo "a player's start (intro, splash, home screen)" || echo "scene $scene") (floor: $(cat "$out/floor-$scene.args"), clears, opaque and blended screens a frame)"
+  printf '%-12s %8s %9s %7s %9s %7s %8s %9s %22s %9s\n' "" first complete cores "peak MiB" "late %" screens blended "x bare-ship f/c/mem" "x floor"
+  bf=$(col "$out/$scene-bare-ship.txt" 1); bm=$(col "$out/$scene-bare-ship.txt" 4)
+  fc=$(col "$out/$scene-floor-ship.txt" 3)
+  for v in bare-ship floor-ship bare $variants plain; do
+    f=$(col "$out/$scene-$v.txt" 1); k=$(col "$out/$scene-$v.txt" 2); c=$(col "$out/$scene-$v.txt" 3); m=$(col "$out/$scene-$v.txt" 4)
+    l=$(col "$out/$scene-$v.txt" 5); s=$(col "$out/$scene-$v.txt" 6); b=$(col "$out/$scene-$v.txt" 7)
+    printf '%-12s %8s %9s %7s %9s %7s %8s %9s %22s %9s\n' "$v" "$f" "$k" "$c" "$(mib "$m")" "$l" "$s" "$b" \
+      "$(ratio "$f" "$bf")/$(ratio "$k" "$bf")/$(ratio "$m" "$bm")" "$(ratio "$c" "$fc")"
   done
 done
-echo "(x bare: first frame / CPU / memory against the bare window; x floor: CPU against the drawing floor)"
-echo "goals: first frame <= 1.3 x bare for the shipping build; peak memory <= 1.5 x bare"
+echo "(x bare-ship: first frame, complete picture and peak memory against the native bare window's first frame and"
+echo " memory; x floor: steady CPU against the native drawing floor)"
+echo "goals: first <= 1.2, complete <= 1.5, memory at a start <= 1.35 x bare-ship; CPU <= 1.05 x floor-ship;"
+echo "       screens <= 1.2 in the steady rod level"
+echo
+echo "an advert over the net level, from 4 s to 9 s of a run (medians of $runs runs)"
+printf '%-12s %10s %10s %8s %10s\n' "" screens blended fps cores
+for v in $ships; do
+  for d in "$out"/advert-$v.txt.*.dumps; do
+    # Frames and pixel totals between the two dumps, from each dump's run averages.
+    grep -o '"render":{[^}]*}' "$d" | awk -F'[:,]' '{ for (i = 1; i < NF; i++) { if ($i ~ /"frames"/) f[NR] = $(i+1); if ($i ~ /"averageScreens"/) s[NR] = $(i+1); if ($i ~ /"averageBlendedScreens"/) b[NR] = $(i+1) } }
+      END { n = f[2] - f[1]; printf "%.3f %.3f %.1f\n", (s[2]*f[2] - s[1]*f[1]) / n, (b[2]*f[2] - b[1]*f[1]) / n, n / 5 }'
+  done > "$out/advert-$v.frames"
+  printf '%-12s %10s %10s %8s %10s\n' "$v" "$(col "$out/advert-$v.frames" 1)" "$(col "$out/advert-$v.frames" 2)" "$(col "$out/advert-$v.frames" 3)" "$(col "$out/advert-$v.txt" 3)"
+done
+echo "goal: screens <= 1.5 at 60 frames a second"
 echo
 echo "quiet: % of one core over ${idle} s (after 5 s to settle); frames a second in the 5 s after focus returns"
 printf '%-12s %10s %10s %13s %10s %14s\n' "" unfocused paused "level paused" minimised "back in focus"
-for v in $quiet_variants; do
+for v in $ships; do
   printf '%-12s %10s %10s %13s %10s %14s\n' "$v" "$(cat "$out/quiet-$v-unfocused.txt")" "$(cat "$out/quiet-$v-paused.txt")" \
     "$(cat "$out/quiet-$v-level.txt")" "$(cat "$out/quiet-$v-minimised.txt")" "$(cat "$out/regain-$v.txt")"
 done
 echo "goal: at most 1% of one core while quiet; 60 frames a second back in focus"
 echo
-echo "screenshot with the savings against plain drawing (rod level, fixed steps, seed 1, frame 180):"
-dotnet "$out/diff/ImageDiff.dll" "$out/shot-saved.png" "$out/shot-plain.png" || true
-echo "raw runs (first_ms cpu_s peak_kib late_percent screens blended): $out/*.txt; screenshots: $out/shot-*.png"
+echo "screenshots at fixed steps, seed 1 (the rod level at frame 180, an advert over the net level at frame 300):"
+for moment in level advert; do
+  for v in $ships; do
+    printf '%-7s %-12s against plain drawing: %s\n' "$moment" "$v" "$(dotnet "$out/diff/ImageDiff.dll" "$out/shot-$moment-$v.png" "$out/shot-$moment-plain.png" || true)"
+  done
+  [ -z "$before" ] || printf '%-7s game-ship against before-ship: %s\n' "$moment" "$(dotnet "$out/diff/ImageDiff.dll" "$out/shot-$moment-game-ship.png" "$out/shot-$moment-before-ship.png" || true)"
+done
+echo "raw runs (first_ms complete_ms cores peak_kib late_percent screens blended): $out/*.txt; screenshots: $out/shot-*.png"

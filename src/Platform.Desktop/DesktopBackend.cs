@@ -24,8 +24,9 @@ public sealed unsafe class DesktopBackend : IBackend
     public const string Title = "Penguin Cove";
 
     /// <summary>
-    /// Set to 1 to print one line with the wall-clock time when the first frame is on screen, and one at the end
-    /// with the number of frames and of late ones (more than half a frame over 1/60 s).
+    /// Set to 1 to print one line with the wall-clock time when the first frame is on screen, one as the first
+    /// frame with every picture and text of its list goes to the screen, and one at the end with the number of
+    /// frames and of late ones (more than half a frame over 1/60 s).
     /// </summary>
     public const string FirstFrameMarkerVariable = "PENGUIN_COVE_FIRST_FRAME_MARKER";
 
@@ -59,6 +60,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private long _frames;
     private long _lateFrames;
     private bool _firstPresented;
+    private bool _completePresented;
     private bool _audioTried;
     private bool _focused = true;
     private bool _minimised;
@@ -393,11 +395,21 @@ public sealed unsafe class DesktopBackend : IBackend
         Raylib.BeginDrawing();
         var screen = new Vector2(_width, _height);
         _drawer.Draw(list, screen, _dpiScale);
+        bool complete = _drawer.Missing == 0 && list.Count > 0;
         if (_overlay.Shown && _text.HasFont)
         {
             _drawer.Draw(_overlay.Build(list.Stats, screen), screen, _dpiScale, over: true);
         }
         _textures.EndFrame();
+        if (!_completePresented && complete)
+        {
+            _completePresented = true;
+            // Before the swap: the first new picture on screen after this moment is the complete one.
+            if (_marker)
+            {
+                Console.Error.WriteLine("COMPLETE_FRAME " + UnixSeconds());
+            }
+        }
 
         Image shot = default;
         bool shooting = _screenshotPath is not null;
@@ -416,8 +428,7 @@ public sealed unsafe class DesktopBackend : IBackend
             _firstPresented = true;
             if (_marker)
             {
-                double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-                Console.Error.WriteLine("FIRST_FRAME " + now.ToString("F6", CultureInfo.InvariantCulture));
+                Console.Error.WriteLine("FIRST_FRAME " + UnixSeconds());
             }
         }
         if (shooting)
@@ -435,6 +446,8 @@ public sealed unsafe class DesktopBackend : IBackend
             }
         }
     }
+
+    private static string UnixSeconds() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds.ToString("F6", CultureInfo.InvariantCulture);
 
     private void InstallFonts()
     {

@@ -2,22 +2,24 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// The floors the desktop window is measured against, with the game's flags and frame rate.
-//   BareWindow SECONDS                   a window that only clears itself
-//   BareWindow SECONDS OPAQUE BLENDED    the drawing floor of the game's frame: as many screens of pixels drawn
-//                                        with blending off (texel for pixel, point sampled, the first one
-//                                        instead of the clear) and blended (bilinear), as the game draws
+// The floors the desktop window is measured against, with the game's flags and frame rate; measure.sh builds it
+// the way the game ships (native) as well as JIT-compiled.
+//   BareWindow SECONDS                           a window that only clears itself
+//   BareWindow SECONDS CLEARS OPAQUE BLENDED     the drawing floor of the game's frame: a clear when the game's
+//                                                frame begins with one (CLEARS 1), then as many screens of pixels
+//                                                drawn with blending off (texel for pixel, point sampled) and
+//                                                blended (bilinear) as the game draws besides
 double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
 int frames = (int)(Arg(0, 10) * 60);
 bool drawing = args.Length > 1;
-double opaque = Arg(1, 0), blended = Arg(2, 0);
+bool clears = !drawing || Arg(1, 0) > 0;
+double opaque = Arg(2, 0), blended = Arg(3, 0);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Bare window");
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(60);
-bool marker = Environment.GetEnvironmentVariable("PENGUIN_COVE_FIRST_FRAME_MARKER") == "1";
 
 Texture2D solid = default, glass = default;
 if (drawing)
@@ -46,14 +48,14 @@ void Screens(Texture2D texture, double count)
 for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
 {
     Raylib.BeginDrawing();
-    if (opaque < 1)
+    if (clears)
     {
         Raylib.ClearBackground(new Color(26, 77, 128, 255));
     }
     if (drawing)
     {
         Rlgl.DisableColorBlend();
-        Screens(solid, opaque >= 1 ? opaque : 0);
+        Screens(solid, opaque);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -61,11 +63,6 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         Raylib.EndBlendMode();
     }
     Raylib.EndDrawing();
-    if (frame == 0 && marker)
-    {
-        double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-        Console.Error.WriteLine("FIRST_FRAME " + now.ToString("F6", CultureInfo.InvariantCulture));
-    }
 }
 if (drawing)
 {

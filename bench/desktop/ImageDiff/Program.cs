@@ -1,8 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
 
-// ImageDiff A.png B.png: how far two screenshots of one moment are apart, one line: pixels compared, pixels
-// more than 8 levels apart in a channel, the mean difference per channel and the largest one.
+// ImageDiff A.png B.png: how far two screenshots of one moment are apart, one line: pixels compared, pixels that
+// differ at all, pixels more than 8 levels apart in a channel, the mean difference per channel and the largest one.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: ImageDiff A.png B.png");
@@ -23,7 +23,7 @@ if (a.Width != b.Width || a.Height != b.Height)
 }
 Raylib.ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
 Raylib.ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
-long pixels = (long)a.Width * a.Height, apart = 0, sum = 0;
+long pixels = (long)a.Width * a.Height, apart = 0, differ = 0, sum = 0;
 int worst = 0;
 unsafe
 {
@@ -40,10 +40,11 @@ unsafe
         }
         worst = Math.Max(worst, most);
         apart += most > 8 ? 1 : 0;
+        differ += most > 0 ? 1 : 0;
     }
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{pixels} pixels, {apart} ({100.0 * apart / pixels:F3}%) more than 8 levels apart, mean difference {(double)sum / (pixels * 3):F3} levels, largest {worst}"));
+    $"{pixels} pixels, {differ} differ, {apart} ({100.0 * apart / pixels:F3}%) more than 8 levels apart, mean difference {(double)sum / (pixels * 3):F3} levels, largest {worst}"));
 Raylib.UnloadImage(a);
 Raylib.UnloadImage(b);
 return 0;

@@ -41,6 +41,9 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     /// <summary>Draws everything the list asks for, the plain way: a clear, the whole backdrop, bilinear sampling.</summary>
     public bool DrawAll { get; init; }
 
+    /// <summary>Pictures and texts of the last list that would have shown on screen but were not ready to draw.</summary>
+    public int Missing { get; private set; }
+
     /// <summary>
     /// Clears (unless a backdrop covers the screen) and draws the list; counts what it fills. A list drawn over
     /// the frame (the debug overlay) neither clears nor has a backdrop.
@@ -49,6 +52,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     {
         _counter.Begin(list.Stats, logicalScreen, dpiScale);
         _screen = logicalScreen;
+        Missing = 0;
         var items = list.Items;
         var backdropRect = default(Ui.Rect);
         int backdrop = DrawAll || over ? -1 : FindBackdrop(items, out backdropRect);
@@ -84,6 +88,10 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
                     {
                         Blend(true);
                         text.Draw(in cmd, _counter);
+                    }
+                    else if (!string.IsNullOrEmpty(cmd.Text))
+                    {
+                        Missing++;
                     }
                     break;
                 case DrawKind.PushClip:
@@ -345,6 +353,7 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     {
         if (!textures.TryGet(cmd.Sprite!, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out var texture))
         {
+            Missing++;
             return;
         }
         Blend(false);
@@ -367,16 +376,6 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             return;
         }
         var tint = Premultiply(cmd.Color);
-        DrawnTexture texture = default;
-        bool textured = false;
-        if (cmd.Sprite is not null)
-        {
-            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out texture))
-            {
-                return;
-            }
-            textured = true;
-        }
         var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
         float radians = cmd.RotationDegrees * (MathF.PI / 180f);
         float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
@@ -384,8 +383,20 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         var b = QuadGeometry.ToScreen(in cmd, new Vector2(max.X, min.Y), cos, sin);
         var c = QuadGeometry.ToScreen(in cmd, max, cos, sin);
         var d = QuadGeometry.ToScreen(in cmd, new Vector2(min.X, max.Y), cos, sin);
-        // Wholly off screen (a curtain waiting at the side) it fills nothing; its texture is still noted above.
-        if (_counter.Outside(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))))
+        // Wholly off screen (a curtain waiting at the side) it fills nothing, but its texture is still noted.
+        bool outside = _counter.Outside(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        DrawnTexture texture = default;
+        bool textured = false;
+        if (cmd.Sprite is not null)
+        {
+            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out texture))
+            {
+                Missing += outside ? 0 : 1;
+                return;
+            }
+            textured = true;
+        }
+        if (outside)
         {
             return;
         }
