@@ -48,6 +48,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private readonly TextRenderer _text = new();
     private readonly DesktopInput _input = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly FrameSleeper _sleeper = new(FramePacing.FullRate);
     private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
     private SpriteTextures? _textures;
@@ -71,6 +72,8 @@ public sealed unsafe class DesktopBackend : IBackend
     private bool _closeRequested;
     private bool _drawThisFrame = true;
     private bool _polledSinceCollect;
+    private bool _sleepBeforeFrame;
+    private bool _fullRate;
     private long _lastBegin;
     private long _lastDraw;
     private long _quietSince;
@@ -122,7 +125,8 @@ public sealed unsafe class DesktopBackend : IBackend
         // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FramePacing.FullRate);
+        // The frames are paced here, by sleeping (see FrameSleeper), not by raylib's wait.
+        Raylib.SetTargetFPS(0);
     }
 
     public void Start(World world)
@@ -270,6 +274,14 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         double quietSeconds = Stopwatch.GetElapsedTime(_quietSince).TotalSeconds;
         var pace = FramePacing.For(world.App.Focused, minimised, world.App.Idle, quietSeconds);
+        if (_sleepBeforeFrame)
+        {
+            // What the last frame's end polled is kept; a fresh poll after the sleep brings what came meanwhile.
+            _sleepBeforeFrame = false;
+            _input.Collect();
+            _sleeper.SleepToNextFrame();
+            _polledSinceCollect = false;
+        }
         if (!_polledSinceCollect)
         {
             // The last frame was not drawn, so raylib's frame end did not poll the window's events.
@@ -322,6 +334,7 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             _lateFrames++;
         }
+        _fullRate = !pace.Quiet;
         _overlay.Frame(now, pace, _drawThisFrame);
         return dt;
     }
@@ -421,6 +434,7 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         Raylib.EndDrawing();
         _polledSinceCollect = true;
+        _sleepBeforeFrame = _fullRate;
         _lastDraw = Stopwatch.GetTimestamp();
 
         if (!_firstPresented)

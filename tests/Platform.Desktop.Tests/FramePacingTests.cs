@@ -23,4 +23,15 @@ public sealed class FramePacingTests
     [Fact]
     public void A_quiet_window_that_shows_steps_often_enough_for_play_to_keep_real_time() =>
         Assert.True(1f / FramePacing.QuietSteps <= Platform.Timing.GameTime.MaxFrameSeconds);
+
+    [Theory]
+    // last mark, now -> the mark slept to (a period of 100 ticks)
+    [InlineData(0, 1000, 1000)]
+    [InlineData(1000, 1010, 1100)]
+    [InlineData(1000, 1099, 1100)]
+    [InlineData(1000, 1100, 1100)]
+    [InlineData(1000, 1101, 1101)]
+    [InlineData(1000, 1500, 1500)]
+    public void Full_speed_frames_keep_to_a_grid_and_a_late_one_starts_it_afresh_without_catching_up(long lastMark, long now, long expected) =>
+        Assert.Equal(expected, FrameSleeper.NextMark(lastMark, now, 100));
 }
