@@ -32,6 +32,15 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     private const int MaxUploadsPerFrame = 6;
 
     /// <summary>
+    /// A texture no frame has drawn for this many drawn frames (15 s at full speed) is released; drawn again, it
+    /// is made again. A level's pictures go while the home screen shows, and the other way round.
+    /// </summary>
+    public const int ReleaseAfterFrames = 900;
+
+    /// <summary>How often (drawn frames) the textures are looked over for ones to release.</summary>
+    private const int ReleaseCheckFrames = 60;
+
+    /// <summary>
     /// Rasterisations at once. Every thread that draws with Skia keeps its own native heap afterwards, so a burst
     /// spread over all cores cost more memory than time: two keep the first screen's pictures as quick.
     /// </summary>
@@ -292,6 +301,30 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         }
         _drawn.Clear();
         _frame++;
+        if (_frame % ReleaseCheckFrames == 0)
+        {
+            ReleaseUndrawn();
+        }
+    }
+
+    private void ReleaseUndrawn()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            // One on its way to a new size is left to arrive; it is looked at again later.
+            if (entry.HasTexture && entry.PendingScale == 0 && _frame - entry.SeenFrame >= ReleaseAfterFrames)
+            {
+                TextureUpload.Unload(entry.Texture);
+                entry.Texture = default;
+                entry.HasTexture = false;
+                entry.TextureScale = 0;
+                entry.TextureMips = false;
+                entry.TextureRegion = PictureRegion.Full;
+                entry.PointSampled = false;
+                entry.SmallFrames = entry.MinifiedFrames = 0;
+                _readyCount--;
+            }
+        }
     }
 
     private void Request(Entry entry, Need need, bool mips)

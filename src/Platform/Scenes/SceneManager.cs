@@ -84,6 +84,8 @@ public sealed class SceneManager
         var handle = _pending;
         _pending = null;
         Build(handle.SceneName);
+        // The old scene is garbage once this frame has removed it; the next collection point gives it back.
+        LoadingGarbage.QuietMoment();
         handle.Progress = 1f;
         handle.IsDone = true;
     }
