@@ -5,6 +5,10 @@ if (args is ["allocations"] or ["allocations", "window"])
 {
     return FrameAllocations.Run(Console.Out, window: args.Length == 2);
 }
+if (args is ["allocations", "session", ..] && args.Length <= 3)
+{
+    return SessionAllocations.Run(Console.Out, args.Length == 3 ? args[2] : SessionAllocations.DefaultScript);
+}
 if (args is ["fingerprint", var scene, var seconds, ..] && args.Length <= 5 && double.TryParse(seconds, System.Globalization.CultureInfo.InvariantCulture, out double limit))
 {
     // fingerprint SCENE SECONDS [SCRIPT|-] [SEED]
