@@ -4,7 +4,8 @@
 # with the moment of the peak and the game's own figures (textures held, rasterised pixels waiting at once).
 #
 # Usage: bench/desktop/memory.sh [scene] [seconds]
-#   scene     start (a player's start, no --scene; the default) or a scene name such as Gameplay1
+#   scene     start (a player's start, no --scene; the default), a scene name such as Gameplay1, or session:
+#             bench/session.script from a start, ten minutes of play (its own dumps every 30 s)
 #   SHIP=DIR  a shipping build to use instead of building one
 #   KEEP=1    keeps the snapshots (the folder is printed at the end)
 set -euo pipefail
@@ -21,7 +22,8 @@ if [ -z "$ship" ]; then
   ship_build . "$out/ship" >"$out/build.log" || { cat "$out/build.log"; exit 1; }
   ship=$out/ship
 fi
-dotnet build bench/desktop/BareWindow -c Release -o "$out/bare" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
+# The bare window native, as the game ships, so that like is compared with like.
+dotnet publish bench/desktop/BareWindow -c Release -r linux-x64 -o "$out/bare-ship" --nologo -v quiet >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 
 cat > "$out/sample.sh" <<'INNER'
 #!/usr/bin/env bash
@@ -46,11 +48,16 @@ mkdir -p "$data"
 printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' >"$data/settings.json"
 printf '1 dump\n3 dump\n%s dump\n%s quit\n' "$seconds" "$seconds" >"$out/run.script"
 args=()
-[ "$scene" = start ] || args=(--scene "$scene")
+if [ "$scene" = session ]; then
+  cp bench/session.script "$out/run.script"
+  seconds=600
+elif [ "$scene" != start ]; then
+  args=(--scene "$scene")
+fi
 echo "running the game ($scene) and the bare window, $seconds s each"
 xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/game" $(ship_cmd "$ship") "${args[@]}" \
   --script "$out/run.script" --data-dir "$data"
-xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/bare" dotnet "$out/bare/BareWindow.dll" "$seconds"
+xvfb-run -a -s "-screen 0 1280x800x24" "$out/sample.sh" "$out/bare" "$out/bare-ship/BareWindow" "$((seconds < 10 ? seconds : 10))"
 
 # groups FILE: "group KiB" lines. The managed heap is the run of anonymous mappings around the largest one (the
 # collector's reservation); other anonymous memory is native (malloc, textures on a software renderer, stacks).
@@ -119,6 +126,6 @@ for f in $(ls "$out/game"/*.smaps | sort -t/ -k"$(($(echo "$out/game" | tr -cd /
   printf '%s %.0f\n' "$(ms_of "$f")" "$(echo "$(total "$f")/1024" | bc -l)"
 done | awk '{ printf "%s%s", (NR > 1 ? ", " : "  "), $1 " " $2 } END { print "" }' | fold -s -w 110
 echo
-echo "the game's dumps at 1 s, 3 s and the end (textures held, their bytes, the most rasterised bytes waiting at once):"
+echo "the game's dumps (at 1 s, 3 s and the end; a session's every 30 s): textures held, their bytes, the most rasterised bytes waiting at once:"
 grep -o '"textures":[0-9]*,"textureBytes":[0-9]*,"peakRasterBytes":[0-9]*' "$out/game/stdout" | sed 's/^/  /' || echo "  (this build does not report them)"
 [ -z "${KEEP:-}" ] || echo "snapshots: $out/game, $out/bare"
