@@ -35,5 +35,8 @@ public sealed class ArtTests
             anyInk = pixels[i] != 0;
         }
         Assert.True(anyInk, $"{name} draws nothing");
+        // The artist's check reads the definitions no shape uses as well.
+        using var source = library.Get(name).Open!();
+        Assert.Empty(SvgRaster.Check(source));
     }
 }

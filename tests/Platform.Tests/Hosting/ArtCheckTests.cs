@@ -37,16 +37,18 @@ public sealed class ArtCheckTests : IDisposable
 
         public string FirstScene => "None";
 
-        public string DataFolderName => "never-made";
+        public string DataFolderName => "art-check";
 
         public void Setup(Platform.Core.World world, HostOptions options) => throw new InvalidOperationException("a check starts no game");
     }
+
+    private string DataDir => Path.Combine(_dir, "data");
 
     private (int Code, string Output, string Error) Run(string files)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        string[] args = ["--check-art", .. files.Split(' ').Select(f => Path.Combine(_dir, f))];
+        string[] args = ["--data-dir", DataDir, "--check-art", .. files.Split(' ').Select(f => Path.Combine(_dir, f))];
         int code = EngineHost.Run(args, new NoGame(), _ => throw new InvalidOperationException("no window for a check"), output, error, new StandInChecker());
         return (code, output.ToString(), error.ToString());
     }
@@ -60,6 +62,7 @@ public sealed class ArtCheckTests : IDisposable
         var (code, output, error) = Run(files);
         Assert.Equal(exitCode, code);
         Assert.Equal("", error);
+        Assert.False(Directory.Exists(DataDir), "a check takes no data folder");
         Assert.Equal(lines, output.Replace(_dir + Path.DirectorySeparatorChar, "", StringComparison.Ordinal).ReplaceLineEndings("\n"));
     }
 
@@ -77,6 +80,6 @@ public sealed class ArtCheckTests : IDisposable
         Assert.Single(error.Trim().Split('\n'));
         Assert.StartsWith("penguin-cove: --check-art: ", error);
         Assert.Contains(says, error);
-        Assert.False(Directory.Exists(Path.Combine(_dir, "never-made")));
+        Assert.False(Directory.Exists(DataDir));
     }
 }
