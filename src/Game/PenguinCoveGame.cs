@@ -44,6 +44,8 @@ public sealed class PenguinCoveGame : IGame
         GameData.ResetToProgramStart();
         SoundManager.ResetToProgramStart();
         MenuManager.ResetToProgramStart();
+        EscapeButtonManager.ResetToProgramStart();
+        Rate.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;
         GoogleAdsController.instance = null;

@@ -89,6 +89,22 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Free_coins_from_the_home_screen_are_saved_and_the_back_key_there_ends_the_run_with_code_0()
+    {
+        var (code, output, error) = Run("2.5 tap-object ButtonFreeCoins\n9 tap-object ButtonCloseAd\n11 dump\n12 key Escape\n30 dump\n",
+            "--scene", "HomeScene", "--seed", "4", "--strict");
+
+        Assert.True(code == 0, error);
+        Assert.Contains("EXIT", error);
+        var dumps = output.Trim().Split('\n');
+        Assert.Single(dumps);
+        int coins = JsonDocument.Parse(dumps[0]).RootElement.GetProperty("GameData").GetProperty("TotalCoins").GetInt32();
+        Assert.InRange(coins - HomeScene.StartingCoins, 3, 25);
+        var saved = new KeyValueStore(Path.Combine(_dir, "data", EngineHost.StoreFileName), Log.InMemory());
+        Assert.Equal(coins, CoinScrambler.Decode(saved.GetString(GameData.KeyCoins)));
+    }
+
+    [Fact]
     public void A_bad_script_line_is_named_and_ends_the_run_with_code_2()
     {
         var (code, output, error) = Run("0 dump\n1 tap 0.5\n");

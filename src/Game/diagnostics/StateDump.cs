@@ -42,7 +42,7 @@ internal static class StateDump
         w.WriteEndObject();
     }
 
-    /// <summary>Where the run is: the scene, the popup on top, the clock, the curtain, the input blocker and the idle hint.</summary>
+    /// <summary>Where the run is: the scene, the popup on top, the clock, the curtain, the input blocker, the idle hint and the back key's entries.</summary>
     private static void WriteFlow(World world, Utf8JsonWriter w)
     {
         w.WriteStartObject();
@@ -53,6 +53,13 @@ internal static class StateDump
         w.WriteBoolean("curtainClosing", LevelTransition.Instance?.IsClosing == true);
         w.WriteBoolean("inputBlocked", BlockClicks.Instance?.IsBlocking == true);
         w.WriteBoolean("idleHint", world.App.Idle);
+        // Newest first, as the back key reads them.
+        w.WriteStartArray("backStack");
+        foreach (string entry in EscapeButtonManager.EscapeButonFunctionStack)
+        {
+            w.WriteStringValue(entry);
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

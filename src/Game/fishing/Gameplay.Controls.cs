@@ -50,9 +50,17 @@ public sealed partial class Gameplay : IFocusHandler
         SoundManager.Instance?.Play_ButtonClick();
     }
 
+    /// <summary>
+    /// Resumes from the pause popup. The back key pauses again afterwards however the popup was closed (by the key
+    /// or by this button): a level's back entry is its pause.
+    /// </summary>
     public void ButtonPlayClicked()
     {
         menuManager.ClosePopUpMenu(PopUpPause);
+        if (EscapeButtonManager.Top != EscapeButtonManager.PauseLevel)
+        {
+            EscapeButtonManager.AddEscapeButonFunction(EscapeButtonManager.PauseLevel, "");
+        }
         StartRoutine(nameof(DelayPlay), DelayPlay());
         BlockClicks.Instance?.BlockFor(1f);
         SoundManager.Instance?.Play_ButtonClick();
@@ -102,7 +110,7 @@ public sealed partial class Gameplay : IFocusHandler
             // The balance goes first: should it fail, no gear is given for nothing.
             Shop.Instance!.AnimiranjeDodavanjaZvezdica(-price, null, "");
             StartRoutine(nameof(DelayCloseMenu), DelayCloseMenu(PopUpBrokenItem, 1f));
-            LevelGear.Stock = 3;
+            LevelGear.Stock = Gear.BoughtTogether;
             GameData.SetBrokenItems();
             BlockClicks.Instance?.BlockFor(3f);
         }

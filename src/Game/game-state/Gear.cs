@@ -25,6 +25,12 @@ public sealed class Gear
         GrowthWhenCaught = growthWhenCaught;
     }
 
+    /// <summary>New gear comes in threes.</summary>
+    public const int BoughtTogether = 3;
+
+    /// <summary>The save keeps each stock in one digit.</summary>
+    public const int MostInStock = 9;
+
     /// <summary>The value of <see cref="GameData.GameType"/> that plays with it.</summary>
     public string GameType { get; }
 

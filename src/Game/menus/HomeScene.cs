@@ -8,8 +8,10 @@ using Platform.Ui;
 namespace PenguinCove.Menus;
 
 /// <summary>
-/// The home screen's controller, on the main camera's object: shows the balance and the fish caught so far, gives
-/// the starting coins once, and starts a level with the rod or the net.
+/// The home screen's controller, on the main camera's object, where the back key finds "ExitGame": shows the
+/// balance, the fish caught so far and the gear left, gives the starting coins once, starts a level with the rod
+/// or the net, switches sound and music together, opens the shop and the rate prompt, pays an advert's coins, and
+/// leaves the game.
 /// </summary>
 public sealed class HomeScene : Behaviour
 {
@@ -22,6 +24,20 @@ public sealed class HomeScene : Behaviour
     public Text[] txtCoins = [];
     public Text collectible1 = null!;
     public Text unlockedFish = null!;
+
+    /// <summary>The mark over the sound button, shown while sound is off.</summary>
+    public Image? SoundOff;
+
+    public GameObject? PopupRate;
+    public GameObject? PopUpShop;
+
+    /// <summary>The rods and nets left, on the play buttons and in the shop.</summary>
+    public Text[] txtRodsLeft = [];
+    public Text[] txtNetsLeft = [];
+
+    /// <summary>The home shop's buttons that buy three more rods or nets.</summary>
+    public Button? ButtonBuyRods;
+    public Button? ButtonBuyNets;
 
     /// <summary>The coins an advert can pay, one drawn at random.</summary>
     private readonly int[] rewardsList = [3, 5, 10, 12, 15, 20, 22, 23, 25];
@@ -58,6 +74,8 @@ public sealed class HomeScene : Behaviour
             text.Value = coins;
         }
         collectible1.Value = GameData.TotalCollectible1.ToString();
+        ShowGear();
+        SoundOff?.Enabled = SoundManager.soundOn != 1;
     }
 
     /// <summary>A play button: "Gameplay1" plays with the rod, any other fishing scene with the net.</summary>
@@ -68,13 +86,154 @@ public sealed class HomeScene : Behaviour
         SoundManager.Instance?.Play_ButtonClick();
     }
 
+    /// <summary>The sound button: sound and music, each switched by its own value, stored at once.</summary>
+    public void btnSoundClicked()
+    {
+        var sounds = SoundManager.Instance;
+        if (SoundManager.soundOn == 1)
+        {
+            SoundOff?.Enabled = true;
+            SoundManager.soundOn = 0;
+            sounds?.MuteAllSounds();
+        }
+        else
+        {
+            SoundOff?.Enabled = false;
+            SoundManager.soundOn = 1;
+            sounds?.UnmuteAllSounds();
+            sounds?.Play_ButtonClick();
+        }
+        // Stop_Music fades only while music is on, so it runs before the switch goes off.
+        if (SoundManager.musicOn == 1)
+        {
+            sounds?.Stop_Music();
+            SoundManager.musicOn = 0;
+        }
+        else
+        {
+            SoundManager.musicOn = 1;
+            sounds?.Play_Music();
+        }
+        Store.SetInt(SoundManager.KeySoundOn, SoundManager.soundOn);
+        Store.SetInt(SoundManager.KeyMusicOn, SoundManager.musicOn);
+        Store.Flush();
+        BlockClicks.Instance?.BlockFor(0.3f);
+    }
+
+    public void ButtonShopClicked() => OpenPopup(PopUpShop);
+
+    public void ButtonCloseShopClicked()
+    {
+        BlockClicks.Instance?.BlockFor(1f);
+        if (PopUpShop is not null)
+        {
+            menuManager.ClosePopUpMenu(PopUpShop);
+        }
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    public void ButtonRateClicked() => OpenPopup(PopupRate);
+
+    private void OpenPopup(GameObject? popup)
+    {
+        BlockClicks.Instance?.BlockFor(1f);
+        if (popup is not null)
+        {
+            menuManager.ShowPopUpMenu(popup);
+        }
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    /// <summary>The free-coins button: a rewarded video, or an interstitial when none has loaded; nothing without either.</summary>
+    public void VideoPlayClicked()
+    {
+        if (World.FindFirst<GoogleAdsController>() is { } ads)
+        {
+            if (ads.IsVideoAdsAvailable())
+            {
+                ads.reward = GoogleAdsController.RewardFreeCoin;
+                ads.ShowRewardedAds();
+            }
+            else if (ads.IsInterstitalAdsAvailable())
+            {
+                ads.reward = GoogleAdsController.RewardFreeCoinViaAds;
+                ads.ShowInterstitial();
+            }
+        }
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    /// <summary>Wired in the scene data to the end of an advert; the reward comes by <see cref="RewardUserCoins"/>.</summary>
+    public void EndWatchingVideo()
+    {
+    }
+
     /// <summary>
-    /// An advert's reward: a random amount of coins, shown at once without a count and stored. The world's
-    /// random source draws it, so a seeded run pays the same.
+    /// The home shop's purchase: three more rods or nets for their price, while the stock has room for them; without
+    /// the coins, a message and the fault sound, as in a level.
+    /// </summary>
+    public void ButtonBuyGearClicked(Gear gear)
+    {
+        var sounds = SoundManager.Instance;
+        if (GameData.TotalCoins < gear.Price)
+        {
+            menuManager.ShowPopUpMessage("Not enough coins!", "Catch fish to earn coins, or watch a video for free coins.");
+            sounds?.Play_Sound(sounds.FaultNoCoins);
+        }
+        else if (gear.Stock + Gear.BoughtTogether <= Gear.MostInStock)
+        {
+            Shop.Instance!.AnimiranjeDodavanjaZvezdica(-gear.Price, null, "");
+            gear.Stock += Gear.BoughtTogether;
+            GameData.SetBrokenItems();
+            ShowGear();
+        }
+        BlockClicks.Instance?.BlockFor(0.5f);
+        sounds?.Play_ButtonClick();
+    }
+
+    /// <summary>The gear left, on the play buttons and in the shop; a full stock cannot be bought more of.</summary>
+    private void ShowGear()
+    {
+        ShowAll(txtRodsLeft, GearLeft(Gear.Rod));
+        ShowAll(txtNetsLeft, GearLeft(Gear.Net));
+        ButtonBuyRods?.Interactable = Gear.Rod.Stock + Gear.BoughtTogether <= Gear.MostInStock;
+        ButtonBuyNets?.Interactable = Gear.Net.Stock + Gear.BoughtTogether <= Gear.MostInStock;
+    }
+
+    private static string GearLeft(Gear gear) => gear.Stock == 0 ? "none left" : $"{gear.Stock} left";
+
+    private static void ShowAll(Text[] texts, string value)
+    {
+        foreach (var text in texts)
+        {
+            text.Value = value;
+        }
+    }
+
+    /// <summary>The back key's entry of the home screen, and the quit button: the store is written and the game ends.</summary>
+    public void ExitGame()
+    {
+        Log.Write("EXIT");
+        Store.Flush();
+        World.App.Quit();
+    }
+
+    /// <summary>The quit button in the corner: leaves at once, as the back key does.</summary>
+    public void ButtonQuitClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        ExitGame();
+    }
+
+    /// <summary>
+    /// An advert's reward: a random amount of coins, shown at once without a count and stored. A fresh generator
+    /// draws it, as no earlier draw should tell the next; a run given a seed draws from the seeded source instead,
+    /// so that scripted runs repeat.
     /// </summary>
     public void RewardUserCoins()
     {
-        GameData.TotalCoins += rewardsList[Random.Range(0, rewardsList.Length)];
+        var random = Random.IsSeeded ? Random : new Platform.Timing.GameRandom();
+        GameData.TotalCoins += rewardsList[random.Range(0, rewardsList.Length)];
         Shop.Instance?.txtDispalyStars = txtCoins;
         string coins = GameData.TotalCoins.ToString();
         foreach (var text in txtCoins)

@@ -24,7 +24,8 @@ public sealed class MenuFocus : Behaviour, IUpdate
     /// </summary>
     private static readonly string[] FirstChoices =
     [
-        "ButtonPlay", "ButtonNextLevel", "ButtonClose", "ButtonCloseAd", "ButtonWatchVideo", "ButtonWatchVideoShop", "ButtonShop", "ButtonPlayRod",
+        "ButtonPlay", "ButtonNextLevel", "ButtonClose", "ButtonCloseAd", "ButtonWatchVideo", "ButtonWatchVideoShop", "ButtonPlayRod", "ButtonShop",
+        "ButtonFreeCoinsShop", "ButtonNoThanks",
     ];
 
     public FocusNavigator Navigator { get; private set; } = null!;

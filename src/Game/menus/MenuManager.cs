@@ -1,5 +1,6 @@
 using PenguinCove.Audio;
 using PenguinCove.Fishing;
+using PenguinCove.Rewards;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Scheduling;
@@ -9,11 +10,13 @@ namespace PenguinCove.Menus;
 
 /// <summary>
 /// The scene's popup framework, on "Canvas": opens and closes the popups under "Canvas/PopUps", remembers the one
-/// shown last, plays the popup sounds and fills the general message popup.
+/// shown last, keeps the back key's entries in step with them (one entry for every open popup but the five that
+/// close themselves or end a level), plays the popup sounds and fills the general message popup.
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
     public const string MessagePopUp = "PopUps/PopUpMessage";
+    public const string RatePopUp = "PopUps/PopUpRate";
     public const string MessageTitlePath = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
     public const string MessageTextPath = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
 
@@ -22,16 +25,59 @@ public sealed class MenuManager : Behaviour
 
     public static bool bPopUpVisible;
 
+    /// <summary>Popups the back key leaves alone: they close themselves or end a level.</summary>
+    private static readonly string[] BackExempt = ["PopUpLevelCompleted", "PopUpChestGold", "PopUpChestTime", "PopUpChestEmpty", "PopUpOctopusInk"];
+
+    public static bool IsBackExempt(string popupName) => Array.IndexOf(BackExempt, popupName) >= 0;
+
     /// <summary>Objects switched off when the manager starts.</summary>
     public GameObject[] disabledObjects = [];
+
+    /// <summary>The first home screen of the run is still to come: the rate prompt may open by itself on it.</summary>
+    public static bool bFirstLoadMainScene = true;
+
+    private GameObject? ratePopUp;
 
     protected override void Start()
     {
         activeMenu = "";
+        bool home = Scenes.ActiveSceneName == SceneNames.Home;
+        if (home)
+        {
+            ratePopUp = Transform.Find(RatePopUp)?.GameObject;
+        }
         foreach (var target in disabledObjects)
         {
             target.SetActive(false);
         }
+        if (home && bFirstLoadMainScene)
+        {
+            StartRoutine(nameof(DelayStartMainScene), DelayStartMainScene());
+        }
+    }
+
+    /// <summary>
+    /// The first home screen of a run: half a second in, the rate prompt opens by itself once the game has started
+    /// six times since it last did, unless the player has answered it. Input waits meanwhile.
+    /// </summary>
+    public IEnumerator<Wait> DelayStartMainScene()
+    {
+        var block = BlockClicks.Instance;
+        block?.SetBlockAll(true);
+        yield return Wait.ForSeconds(0.5f);
+        Rate.alreadyRated = Store.HasKey(Rate.KeyAlreadyRated) ? Store.GetInt(Rate.KeyAlreadyRated) : 0;
+        Rate.appStartedNumber = Store.GetInt(SplashScene.KeyAppStarted, 0);
+        Log.Write("appStartedNumber " + Rate.appStartedNumber);
+        if (bFirstLoadMainScene && Rate.alreadyRated == 0 && Rate.appStartedNumber > 5 && ratePopUp is not null)
+        {
+            Rate.appStartedNumber = 0;
+            Store.SetInt(SplashScene.KeyAppStarted, 0);
+            Store.Flush();
+            ShowPopUpMenu(ratePopUp);
+        }
+        bFirstLoadMainScene = false;
+        yield return Wait.ForSeconds(1.1f);
+        block?.SetBlockAll(false);
     }
 
     public void ShowPopUpMenu(GameObject menu)
@@ -41,22 +87,33 @@ public sealed class MenuManager : Behaviour
         activeMenu = menu.Name;
         bPopUpVisible = true;
         SoundManager.Instance?.Play_PopUpShow(0.05f);
+        if (!IsBackExempt(activeMenu))
+        {
+            EscapeButtonManager.AddEscapeButonFunction(EscapeButtonManager.ClosePopup, menu.Name);
+        }
     }
 
     public void ClosePopUpMenu(GameObject menu)
     {
         menu.GetComponent<Menu>()?.CloseMenu();
+        bool exempt = IsBackExempt(activeMenu);
         if (activeMenu == menu.Name)
         {
             activeMenu = "";
         }
         SoundManager.Instance?.Play_PopUpHide(0.4f);
         bPopUpVisible = false;
+        // The top entry, whatever it holds: popups close in the order they opened, newest first.
+        if (!exempt && EscapeButtonManager.EscapeButonFunctionStack.Count > 0)
+        {
+            EscapeButtonManager.EscapeButonFunctionStack.Pop();
+        }
     }
 
     /// <summary>
     /// Closes the switched-on popup of that name, in answer to the back key. The pause and a level's shop close
-    /// through the level's own buttons, so the level resumes or the broken-gear popup returns as it would.
+    /// through the level's own buttons, so the level resumes (and the next press pauses it again) or the broken-gear
+    /// popup returns as it would; the broken-gear popup waits for a choice.
     /// </summary>
     public void ClosePopUpMenuEsc(string menuName)
     {
@@ -180,5 +237,6 @@ public sealed class MenuManager : Behaviour
     {
         activeMenu = "";
         bPopUpVisible = false;
+        bFirstLoadMainScene = true;
     }
 }

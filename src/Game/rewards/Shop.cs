@@ -199,7 +199,7 @@ public sealed class Shop : Behaviour
     {
         if (Gear.ForGameType(GameData.GameType) is { } gear)
         {
-            gear.Stock = 3;
+            gear.Stock = Gear.BoughtTogether;
         }
         GameData.SetBrokenItems();
         if (Live.Is(Gameplay.Instance))

@@ -9,12 +9,28 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// "HomeScene": the cove with its fish and the penguin resting on the floe; over it the game's name, the fish
-/// caught so far with the species unlocked, the balance, and the two big play buttons, rod and net.
+/// caught so far with the species unlocked, the balance, the two big play buttons (rod and net, each with the gear
+/// left), a bar of round buttons along the foot (sound, shop, rate, free coins) and a small quit button in the
+/// corner; the shop, the rate prompt and the message popup.
 /// </summary>
 internal static class HomeSceneBuilder
 {
     private static readonly Vector3 PenguinPlace = new(3.35f, 2.6f, 0);
-    private static readonly Vector2 PlayButtonSize = new(400, 400);
+    private static readonly Vector2 PlayButtonSize = new(380, 380);
+    private static readonly Vector2 GearLeftSize = new(210, 70);
+    private const float MenuButtonSide = 120;
+    private static readonly ButtonSpec Sound = ButtonSpec.Round("ButtonSound", UiArt.SoundOn, MenuButtonSide);
+    private static readonly ButtonSpec ShopButton = ButtonSpec.Round("ButtonShop", UiArt.Shop, MenuButtonSide);
+    private static readonly ButtonSpec RateButton = ButtonSpec.Round("ButtonRate", UiArt.Star, MenuButtonSide);
+    private static readonly ButtonSpec FreeCoinsButton = ButtonSpec.Round("ButtonFreeCoins", UiArt.FreeCoins, MenuButtonSide);
+    private static readonly ButtonSpec Quit = new("ButtonQuit")
+    {
+        Look = UiArt.ButtonRound,
+        Size = new Vector2(96, 96),
+        Icon = UiArt.Exit,
+        Anchor = Vector2.Zero,
+        Position = new Vector2(86, 86),
+    };
 
     // A world unit in reference canvas units: the camera's 10 units fill the reference height.
     private const float CanvasPerWorld = 1080f / (2 * FishingScene.CameraHalfHeight);
@@ -41,9 +57,20 @@ internal static class HomeSceneBuilder
         SceneKit.AddImage(unlockedPill, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
         var unlocked = Widgets.Caption(world, unlockedPill.Transform, new TextSpec("TextUnlocked", "Unlocked: 0") { Size = new Vector2(240, 50), FontSize = 30 });
         var balance = Widgets.Counter(world, home.Transform, Widgets.BalanceCounter("TextBalance"));
-        var playRod = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -150), UiArt.PlayRod, "Fishing rod");
-        var playNet = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -150), UiArt.PlayNet, "Net");
+        var (playRod, rodsLeft) = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -100), UiArt.PlayRod, "Fishing rod", UiArt.GearRod);
+        var (playNet, netsLeft) = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -100), UiArt.PlayNet, "Net", UiArt.GearNet);
+        var bar = SceneKit.Rect(world, "MenuBar", home.Transform, new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(900, MenuButtonSide));
+        bar.AddComponent<TableLayout>(t => t.Spacing = new Vector2(36, 0));
+        var sound = Widgets.Button(world, bar.Transform, Sound);
+        var soundOff = SceneKit.Rect(world, "SoundOff", sound.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1) * Widgets.IconSide(Sound));
+        var soundOffMark = SceneKit.AddImage(soundOff, world.Sprites.Get(UiArt.MarkOff), raycastTarget: false);
+        var shopButton = Widgets.Button(world, bar.Transform, ShopButton);
+        var rateButton = Widgets.Button(world, bar.Transform, RateButton);
+        var freeCoins = Widgets.Button(world, bar.Transform, FreeCoinsButton);
+        var quit = Widgets.Button(world, home.Transform, Quit);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
+        var shop = HomePopups.Shop(world, popUps.Transform);
+        var rate = HomePopups.RatePopup(world, popUps.Transform, world.Settings.GetString(Rate.SettingRateUrl, Rate.DefaultRateUrl));
         var menus = canvas.AddComponent<MenuManager>();
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
         Widgets.BlockAll(world, canvas.Transform);
@@ -55,21 +82,48 @@ internal static class HomeSceneBuilder
         var screen = cameraObject.AddComponent<HomeScene>(h =>
         {
             h.menuManager = menus;
-            h.txtCoins = [balance];
+            h.txtCoins = [balance, shop.Balance];
             h.collectible1 = fishTotal;
             h.unlockedFish = unlocked;
+            h.SoundOff = soundOffMark;
+            h.PopUpShop = shop.Root;
+            h.PopupRate = rate.GameObject;
+            h.txtRodsLeft = [rodsLeft, shop.RodsLeft];
+            h.txtNetsLeft = [netsLeft, shop.NetsLeft];
+            h.ButtonBuyRods = shop.BuyRods;
+            h.ButtonBuyNets = shop.BuyNets;
         });
         playRod.OnClick.Add(() => screen.btnPlayClicked(SceneNames.RodLevel));
         playNet.OnClick.Add(() => screen.btnPlayClicked(SceneNames.NetLevel));
+        sound.OnClick.Add(screen.btnSoundClicked);
+        shopButton.OnClick.Add(screen.ButtonShopClicked);
+        rateButton.OnClick.Add(screen.ButtonRateClicked);
+        freeCoins.OnClick.Add(screen.VideoPlayClicked);
+        quit.OnClick.Add(screen.ButtonQuitClicked);
+        shop.Close.OnClick.Add(screen.ButtonCloseShopClicked);
+        shop.FreeCoins.OnClick.Add(screen.VideoPlayClicked);
+        shop.BuyRods.OnClick.Add(() => screen.ButtonBuyGearClicked(Gear.Rod));
+        shop.BuyNets.OnClick.Add(() => screen.ButtonBuyGearClicked(Gear.Net));
     }
 
-    private static Button PlayButton(World world, Transform parent, string name, Vector2 position, string picture, string caption)
+    /// <summary>A big play button with its caption below and, on its shoulder, how much of its gear is left.</summary>
+    private static (Button Button, Text GearLeft) PlayButton(World world, Transform parent, string name, Vector2 position, string picture, string caption,
+        string gearIcon)
     {
         var button = Widgets.Button(world, parent, new ButtonSpec(name) { Look = picture, Size = PlayButtonSize, Position = position });
         var label = SceneKit.Rect(world, "Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(300, 76));
         SceneKit.AddImage(label, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
         Widgets.Caption(world, label.Transform, new TextSpec("Label", caption) { Size = new Vector2(280, 70), FontSize = 44 });
-        return button;
+        var left = Widgets.Counter(world, button.Transform, new CounterSpec("GearLeft", "TextGearLeft")
+        {
+            Icon = gearIcon,
+            Size = GearLeftSize,
+            Anchor = new Vector2(1, 1),
+            Position = new Vector2(-40, -20),
+        });
+        left.FontSize = 36;
+        left.Transform.Parent!.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        return (button, left);
     }
 
     /// <summary>
@@ -82,10 +136,15 @@ internal static class HomeSceneBuilder
         {
             (UiArt.Logo, new Vector2(780, 273)), (UiArt.Counter, new Vector2(300, 90)), (UiArt.BalanceCounter, new Vector2(320, 90)),
             (UiArt.Fish, new Vector2(84, 84)), (UiArt.Balance, new Vector2(84, 84)), (UiArt.PlayRod, PlayButtonSize), (UiArt.PlayNet, PlayButtonSize),
-            (UiArt.BalanceCounter, AdOverlayBuilder.BannerSize),
+            (UiArt.BalanceCounter, AdOverlayBuilder.BannerSize), (UiArt.GearRod, new Vector2(84, 84)), (UiArt.GearNet, new Vector2(84, 84)),
+            (UiArt.MarkOff, new Vector2(1, 1) * Widgets.IconSide(Sound)),
         })
         {
             yield return (picture, size);
+        }
+        foreach (var picture in new[] { Sound, ShopButton, RateButton, FreeCoinsButton, Quit }.SelectMany(b => b.Pictures()).Concat(HomePopups.Pictures()))
+        {
+            yield return picture;
         }
         foreach (var (picture, scale) in SeaDecor.Pictures)
         {

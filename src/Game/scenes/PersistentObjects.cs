@@ -6,8 +6,8 @@ using Platform.Core;
 namespace PenguinCove.Scenes;
 
 /// <summary>
-/// What lives for the whole run: the sound manager, the shop, the curtain, and the advertising controller with
-/// its overlay. The intro scene makes them; a run started straight in another scene gets them from that scene,
+/// What lives for the whole run: the sound manager, the shop, the curtain, the back key, and the advertising
+/// controller with its overlay. The intro scene makes them; a run started straight in another scene gets them from that scene,
 /// with its music.
 /// </summary>
 internal static class PersistentObjects
@@ -26,6 +26,10 @@ internal static class PersistentObjects
         if (!Live.Is(LevelTransition.Instance))
         {
             Curtain.Build(world, scene == SceneNames.Intro ? null : scene);
+        }
+        if (world.FindFirst<EscapeButtonManager>() is null)
+        {
+            new GameObject(world, "EscapeButtonManager").AddComponent<EscapeButtonManager>();
         }
         if (!Live.Is(GoogleAdsController.instance))
         {

@@ -54,6 +54,9 @@ internal static class UiAnimations
         return controller;
     }
 
+    /// <summary>The popup's opening, as a state of its animator.</summary>
+    public const string PopupOpenState = "PopUpOpen";
+
     /// <summary>
     /// A popup: its canvas group fades and its "AnimationHolder" springs from small to full size, with
     /// <see cref="Menu.MenuOpened"/> at the end; closing shrinks and fades it, with <see cref="Menu.MenuClosed"/>.
@@ -64,7 +67,7 @@ internal static class UiAnimations
         var hidden = new AnimationClip("PopUpHidden", 0f)
             .Alpha("", new Key<float>(0, 0))
             .LocalScale("AnimationHolder", new Key<Vector3>(0, small));
-        var open = new AnimationClip("PopUpOpen", PopupOpenSeconds)
+        var open = new AnimationClip(PopupOpenState, PopupOpenSeconds)
             .Alpha("", new Key<float>(0, 0), new Key<float>(0.18f, 1, Ease.OutQuad))
             .LocalScale("AnimationHolder", new Key<Vector3>(0, small), new Key<Vector3>(PopupOpenSeconds, Vector3.One, Ease.OutBack))
             .AddEvent(PopupOpenSeconds, nameof(Menu.MenuOpened));

@@ -8,6 +8,7 @@ internal static class UiArt
     public const string ButtonGreen = "ui-button-green";
     public const string ButtonRoundOrange = "ui-button-round-orange";
     public const string ButtonRound = "ui-button-round";
+    public const string ButtonOrange = "ui-button-orange";
     public const string Counter = "ui-counter";
     public const string BalanceCounter = "ui-counter-gold";
     public const string ClockPill = "ui-clock-pill";
@@ -23,6 +24,15 @@ internal static class UiArt
     public const string Shop = "icon-shop";
     public const string Video = "icon-video";
     public const string Close = "icon-close";
+    public const string SoundOn = "icon-sound-on";
+    public const string MarkOff = "mark-off";
+    public const string Star = "icon-star";
+    public const string StarEmpty = "icon-star-empty";
+    public const string FreeCoins = "icon-free-coins";
+    public const string Exit = "icon-exit";
+    public const string Settings = "icon-gear";
+    public const string GearRod = "icon-rod";
+    public const string GearNet = "icon-net";
     public const string ShopCoins = "shop-coins-pile";
     public const string ProgressFrame = "ui-progress-frame";
     public const string ProgressFill = "ui-progress-fill";

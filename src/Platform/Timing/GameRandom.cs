@@ -8,7 +8,14 @@ public sealed class GameRandom
 {
     private readonly Random _random;
 
-    public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+    public GameRandom(int? seed = null)
+    {
+        _random = seed is int s ? new Random(s) : new Random();
+        IsSeeded = seed is not null;
+    }
+
+    /// <summary>Made from a given seed, so that its draws repeat from run to run.</summary>
+    public bool IsSeeded { get; }
 
     /// <summary>A whole number in [minInclusive, maxExclusive); equal ends give that value; reversed ends swap roles.</summary>
     public int Range(int minInclusive, int maxExclusive)
