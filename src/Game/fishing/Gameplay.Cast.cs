@@ -22,6 +22,9 @@ public sealed partial class Gameplay
     public OctopusScript oktopod = null!;
     public SharkScript? shark;
 
+    /// <summary>Says at the tap why it did not cast while the shark is open-jawed.</summary>
+    public SharkCue? sharkCue;
+
     public void Update()
     {
         if (Input.PointerDown)
@@ -43,6 +46,7 @@ public sealed partial class Gameplay
         if (SharkScript.bSharkActive)
         {
             shark?.OpenJaws();
+            sharkCue?.Show(screenPoint);
             return false;
         }
         phase = CastPhase.Extending;

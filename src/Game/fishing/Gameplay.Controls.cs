@@ -25,6 +25,12 @@ public sealed partial class Gameplay : IFocusHandler
     public Animator PopUpPauseAnim = null!;
     public GameObject PopUpShop = null!;
 
+    /// <summary>Asks before the pause popup's home or restart drops a catch.</summary>
+    public GameObject? PopUpLeaveLevel;
+
+    /// <summary>Where the pause popup was about to leave for, while the question is open.</summary>
+    private string leavingFor = "";
+
     /// <summary>The broken-gear popup's video button; its second child is its label.</summary>
     public Button ButtonWatchVideo = null!;
 
@@ -84,6 +90,33 @@ public sealed partial class Gameplay : IFocusHandler
 
     public void ButtonHomeClicked() => LeaveFor(SceneNames.Home);
 
+    /// <summary>
+    /// The pause popup's home and restart: a level that has caught something asks first, once, since leaving drops
+    /// its catch (the level's rules are as ever; only the end of a level keeps its results).
+    /// </summary>
+    public void LeaveFromPause(string sceneName)
+    {
+        if (PopUpLeaveLevel is null || (newfishCount == 0 && GameData.CollectedCoins == 0))
+        {
+            LeaveFor(sceneName);
+            return;
+        }
+        leavingFor = sceneName;
+        menuManager.ShowPopUpMenu(PopUpLeaveLevel);
+        BlockClicks.Instance?.BlockFor(0.5f);
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    /// <summary>Stays: back to the pause popup.</summary>
+    public void ButtonStayClicked()
+    {
+        CloseIfOpen(PopUpLeaveLevel!);
+        BlockClicks.Instance?.BlockFor(0.5f);
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
+    public void ButtonLeaveClicked() => LeaveFor(leavingFor);
+
     private void LeaveFor(string sceneName)
     {
         StopAllRoutines();
@@ -112,6 +145,7 @@ public sealed partial class Gameplay : IFocusHandler
             StartRoutine(nameof(DelayCloseMenu), DelayCloseMenu(PopUpBrokenItem, 1f));
             LevelGear.Stock = Gear.BoughtTogether;
             GameData.SetBrokenItems();
+            ShowGearLeft();
             BlockClicks.Instance?.BlockFor(3f);
         }
         sounds?.Play_ButtonClick();
@@ -158,6 +192,7 @@ public sealed partial class Gameplay : IFocusHandler
     /// </summary>
     public void FinishWatchingVideo()
     {
+        ShowGearLeft();
         CloseIfOpen(PopUpBrokenItem);
         CloseIfOpen(PopUpShop);
         StartRoutine(nameof(DelayPlay), DelayPlay());

@@ -56,6 +56,16 @@ public sealed partial class Gameplay
             menuManager.ShowPopUpMenu(PopUpBrokenItem);
         }
         GameData.SetBrokenItems();
+        ShowGearLeft();
+    }
+
+    private void ShowGearLeft()
+    {
+        string left = LevelGear.LeftText();
+        foreach (var text in GearLeft)
+        {
+            text.Value = left;
+        }
     }
 
     /// <summary>
@@ -126,7 +136,13 @@ public sealed partial class Gameplay
             sounds.Stop_Sound(sounds.TimeCountdown);
             sounds.Play_Sound(sounds.LevelFinished);
         }
-        EndGameTitle?.Value = $"Level {levelPlayed} complete!";
+        bool caughtAny = newfishCount > 0;
+        EndGameTitle?.Value = caughtAny ? $"Level {levelPlayed} complete!" : "No catch this time";
+        foreach (var piece in EndGameCelebration)
+        {
+            piece.SetActive(caughtAny);
+        }
+        EndGameNoCatch?.SetActive(!caughtAny);
         EndGameFish?.Value = newfishCount.ToString();
         ShowAll(GameCoins, GameData.CollectedCoins);
         menuManager.ShowPopUpMenu(PopUpEndGame);

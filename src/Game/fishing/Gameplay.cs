@@ -30,6 +30,9 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
     public Text FishCount = null!;
     public Text[] GameCoins = [];
 
+    /// <summary>The rods or nets left: on the heads-up display, in the shop and in the broken-gear popup.</summary>
+    public Text[] GearLeft = [];
+
     // Scene references of the level.
     public Text[] TxtCoins = [];
     public MenuManager menuManager = null!;
@@ -44,6 +47,10 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
     /// <summary>The end popup's title and its count of this level's fish (its coins are one of <see cref="GameCoins"/>).</summary>
     public Text? EndGameTitle;
     public Text? EndGameFish;
+
+    /// <summary>The end popup's trophy and confetti, for a level that caught something, and its plainer look for one that did not.</summary>
+    public GameObject[] EndGameCelebration = [];
+    public GameObject? EndGameNoCatch;
 
     /// <summary>The gear the level is played with, its row read once when the scene wakes.</summary>
     internal Gear LevelGear { get; private set; } = Gear.Rod;

@@ -71,6 +71,9 @@ public sealed class Gear
         }
     }
 
+    /// <summary>What a counter of this gear says: "3 left", or "none left".</summary>
+    public string LeftText() => Stock == 0 ? "none left" : $"{Stock} left";
+
     /// <summary>Coins a new one costs.</summary>
     public int Price => IsNet ? GameData.BrokenItemPriceNet : GameData.BrokenItemPriceFishingRod;
 

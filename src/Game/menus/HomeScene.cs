@@ -194,13 +194,11 @@ public sealed class HomeScene : Behaviour
     /// <summary>The gear left, on the play buttons and in the shop; a full stock cannot be bought more of.</summary>
     private void ShowGear()
     {
-        ShowAll(txtRodsLeft, GearLeft(Gear.Rod));
-        ShowAll(txtNetsLeft, GearLeft(Gear.Net));
+        ShowAll(txtRodsLeft, Gear.Rod.LeftText());
+        ShowAll(txtNetsLeft, Gear.Net.LeftText());
         ButtonBuyRods?.Interactable = Gear.Rod.Stock + Gear.BoughtTogether <= Gear.MostInStock;
         ButtonBuyNets?.Interactable = Gear.Net.Stock + Gear.BoughtTogether <= Gear.MostInStock;
     }
-
-    private static string GearLeft(Gear gear) => gear.Stock == 0 ? "none left" : $"{gear.Stock} left";
 
     private static void ShowAll(Text[] texts, string value)
     {

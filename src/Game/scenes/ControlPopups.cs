@@ -17,9 +17,11 @@ internal static class ControlPopups
 {
     public sealed record PausePopup(GameObject Root, Animator Anim, Button Home, Button Restart, Button Play);
 
-    public sealed record BrokenGear(GameObject Root, Button Home, Button Shop, Button WatchVideo, Button Buy);
+    public sealed record BrokenGear(GameObject Root, Text GearLeft, Button Home, Button Shop, Button WatchVideo, Button Buy);
 
-    public sealed record ShopPopup(GameObject Root, Text Balance, Button Close, Button WatchVideo);
+    public sealed record LeavePopup(GameObject Root, Button Stay, Button Leave);
+
+    public sealed record ShopPopup(GameObject Root, Text Balance, Text GearLeft, Button Close, Button WatchVideo);
 
     private static readonly Color Soft = new(0.25f, 0.4f, 0.55f);
 
@@ -29,6 +31,8 @@ internal static class ControlPopups
     private static readonly ButtonSpec BrokenHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 110);
     private static readonly ButtonSpec BrokenShop = ButtonSpec.Round("ButtonShop", UiArt.Shop, 110);
     private static readonly ButtonSpec CloseShop = ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116);
+    private static readonly ButtonSpec Stay = ButtonSpec.Wide("ButtonStay", "Stay", new Vector2(300, 116), UiArt.Play, 48);
+    private static readonly ButtonSpec Leave = ButtonSpec.Wide("ButtonLeave", "Leave", new Vector2(300, 116), fontSize: 48) with { Look = UiArt.ButtonOrange };
     private static readonly Vector2 VideoButtonSize = new(350, 116);
     private static readonly Vector2 BuyButtonSize = new(300, 116);
     private static readonly Vector2 PenguinBrokenSize = new(342, 380);
@@ -41,7 +45,7 @@ internal static class ControlPopups
     {
         var buttons = new[]
         {
-            PauseHome, PauseRestart, Resume, BrokenHome, BrokenShop, CloseShop,
+            PauseHome, PauseRestart, Resume, BrokenHome, BrokenShop, CloseShop, Stay, Leave,
             ButtonSpec.Wide("ButtonWatchVideo", "", VideoButtonSize, UiArt.Video),
             ButtonSpec.Wide("ButtonBuy", "", BuyButtonSize, UiArt.Coin),
         };
@@ -81,6 +85,20 @@ internal static class ControlPopups
     }
 
     /// <summary>
+    /// "PopUpLeaveLevel": asked over the pause popup before its home or restart drops a catch; "ButtonStay" goes
+    /// back to the pause, "ButtonLeave" leaves.
+    /// </summary>
+    public static LeavePopup LeaveLevel(World world, Transform popUps)
+    {
+        var popup = PopupBuilder.Build(world, popUps, "PopUpLeaveLevel", "Leave the level?", 0.8f);
+        PopupBuilder.LayOut(popup, [0]);
+        PopupBuilder.Message(world, popup, "Leave this level? Its catch will be lost.", new Vector2(740, 300));
+        var stay = PopupBuilder.AddButton(world, popup, Stay);
+        var leave = PopupBuilder.AddButton(world, popup, Leave);
+        return new LeavePopup(popup.Root, stay, leave);
+    }
+
+    /// <summary>
     /// "PopUpBrokenItem": the penguin with the broken gear, and four ways out: home, the shop, a video for one more
     /// level ("ButtonWatchVideo", its label the second child) and buying new gear ("ButtonBuy" with the price).
     /// </summary>
@@ -89,26 +107,32 @@ internal static class ControlPopups
         string what = gear.IsNet ? "net" : "fishing rod";
         var popup = PopupBuilder.Build(world, popUps, "PopUpBrokenItem", gear.IsNet ? "Your net broke!" : "Your rod broke!");
         PopupBuilder.LayOut(popup, [340, 600]);
-        PopupBuilder.Picture(world, popup, "PenguinBroken", gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod, PenguinBrokenSize,
+        var penguin = PopupBuilder.Picture(world, popup, "PenguinBroken", gear.IsNet ? UiArt.PenguinBrokenNet : UiArt.PenguinBrokenRod, PenguinBrokenSize,
             nudge: new Vector2(0, -6));
         PopupBuilder.Message(world, popup,
             $"Every level wears out one {what}, and that was the last one.\n\nBuy three new ones for {gear.Price} coins, or watch a video for one free game.",
             new Vector2(620, 380));
+        // The stock, at the penguin's feet, so the popup says plainly why it came.
+        var left = GearCounter(world, penguin.Transform, gear, "GearLeftBroken", new Vector2(0, 6));
 
         var home = PopupBuilder.AddButton(world, popup, BrokenHome);
         var shop = PopupBuilder.AddButton(world, popup, BrokenShop);
         var video = VideoButton(world, popup, "ButtonWatchVideo");
         var buy = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonBuy", $"Buy {gear.Price}", BuyButtonSize, UiArt.Coin, 40));
-        return new BrokenGear(popup.Root, home, shop, video, buy);
+        return new BrokenGear(popup.Root, left, home, shop, video, buy);
     }
 
     /// <summary>"PopUpShop" of the fishing scene: the coins, the balance above what gear costs, a video for one more level, and a way back.</summary>
-    public static ShopPopup Shop(World world, Transform popUps)
+    public static ShopPopup Shop(World world, Transform popUps, Gear gear)
     {
         var popup = PopupBuilder.Build(world, popUps, "PopUpShop", "Shop");
         PopupBuilder.LayOut(popup, [340, 600], spacing: new Vector2(0, 30));
+
         // The pile stands beside both lines of the right-hand column.
-        PopupBuilder.Picture(world, popup, "CoinsPile", UiArt.ShopCoins, CoinsPileSize).AddComponent<TableCell>(c =>
+        var pile = PopupBuilder.Picture(world, popup, "CoinsPile", UiArt.ShopCoins, CoinsPileSize);
+        // The level's gear left, at the pile's foot.
+        var left = GearCounter(world, pile.Transform, gear, "GearLeftShop", new Vector2(0, -40));
+        pile.AddComponent<TableCell>(c =>
         {
             c.Column = 0;
             c.RowSpan = 2;
@@ -132,7 +156,21 @@ internal static class ControlPopups
 
         var close = PopupBuilder.AddButton(world, popup, CloseShop);
         var video = VideoButton(world, popup, "ButtonWatchVideoShop");
-        return new ShopPopup(popup.Root, balance, close, video);
+        return new ShopPopup(popup.Root, balance, left, close, video);
+    }
+
+    /// <summary>The counter of a gear's stock as the heads-up display shows it, at the foot of a picture.</summary>
+    private static Text GearCounter(World world, Transform picture, Gear gear, string name, Vector2 position)
+    {
+        var text = Widgets.Counter(world, picture, new CounterSpec(name, "TextGearLeft")
+        {
+            Icon = gear.IsNet ? UiArt.GearNet : UiArt.GearRod,
+            Size = Hud.GearCounterSize,
+            Anchor = new Vector2(0.5f, 0),
+            Position = position,
+        });
+        text.FontSize = 36;
+        return text;
     }
 
     /// <summary>

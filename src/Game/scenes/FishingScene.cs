@@ -70,13 +70,15 @@ internal static class FishingScene
         var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
 
         var canvas = Widgets.Canvas(world);
-        var hud = Hud.Build(world, canvas.Transform);
+        var hud = Hud.Build(world, canvas.Transform, Gear.Of(withNet));
         var pauseButton = ControlPopups.PauseButton(world, canvas.Transform.Find("HUD")!);
+        var sharkCue = Hud.SharkCue(world, canvas.Transform.Find("HUD")!);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var endOfLevel = FishingPopups.LevelCompleted(world, popUps.Transform);
         var broken = ControlPopups.BrokenItem(world, popUps.Transform, Gear.Of(withNet));
-        var shop = ControlPopups.Shop(world, popUps.Transform);
+        var shop = ControlPopups.Shop(world, popUps.Transform, Gear.Of(withNet));
         var pause = ControlPopups.Pause(world, popUps.Transform);
+        var leave = ControlPopups.LeaveLevel(world, popUps.Transform);
         var caughtPopUps = CreaturePopups.Build(world, popUps.Transform, hud.LevelCoins.Transform.Parent!.Find("Icon")!);
         var menus = canvas.AddComponent<MenuManager>();
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
@@ -94,6 +96,7 @@ internal static class FishingScene
             g.PenguinAnim = penguin;
             g.Bucket = bucket.Transform;
             g.FishCount = hud.FishCount;
+            g.GearLeft = [hud.GearLeft, broken.GearLeft, shop.GearLeft];
             g.GameCoins = [hud.LevelCoins, endOfLevel.Coins];
             g.TxtCoins = [hud.Balance, endOfLevel.Balance, shop.Balance];
             g.menuManager = menus;
@@ -106,10 +109,14 @@ internal static class FishingScene
             g.medusa = creatures.Medusa;
             g.oktopod = creatures.Octopus;
             g.shark = creatures.Shark;
+            g.sharkCue = sharkCue;
             g.BlockOnOutOfTime = [endOfLevel.Home, endOfLevel.Restart, endOfLevel.Next];
             g.EndGameTitle = endOfLevel.Title;
             g.EndGameFish = endOfLevel.Fish;
+            g.EndGameCelebration = endOfLevel.Celebration;
+            g.EndGameNoCatch = endOfLevel.NoCatch;
             g.PopUpPause = pause.Root;
+            g.PopUpLeaveLevel = leave.Root;
             g.PopUpPauseAnim = pause.Anim;
             g.PopUpShop = shop.Root;
             g.ButtonWatchVideo = broken.WatchVideo;
@@ -136,8 +143,10 @@ internal static class FishingScene
         shop.Close.OnClick.Add(gameplay.ButtonCloseShopClicked);
         pauseButton.OnClick.Add(gameplay.ButtonPauseClicked);
         pause.Play.OnClick.Add(gameplay.ButtonPlayClicked);
-        pause.Restart.OnClick.Add(gameplay.ButtonRestartClicked);
-        pause.Home.OnClick.Add(gameplay.ButtonHomeClicked);
+        pause.Restart.OnClick.Add(() => gameplay.LeaveFromPause(world.Scenes.ActiveSceneName));
+        pause.Home.OnClick.Add(() => gameplay.LeaveFromPause(SceneNames.Home));
+        leave.Stay.OnClick.Add(gameplay.ButtonStayClicked);
+        leave.Leave.OnClick.Add(gameplay.ButtonLeaveClicked);
     }
 
     /// <summary>
@@ -156,6 +165,7 @@ internal static class FishingScene
         yield return ("net-open", FishingLine.NetOpenSize * FishingLine.ThrownNetScale * CanvasPerWorld);
         yield return ("net-closed", FishingLine.NetClosedSize * CanvasPerWorld);
         yield return ("bucket", world.Sprites.Get("bucket").WorldSize * BucketScale * CanvasPerWorld);
+        yield return (UiArt.CueBubble, Hud.SharkCueSize);
         foreach (var (picture, scale) in Creatures.Pictures())
         {
             yield return (picture, world.Sprites.Get(picture).WorldSize * scale * CanvasPerWorld);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PenguinCove.Fishing;
+using PenguinCove.GameState;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Ui;
@@ -11,9 +13,12 @@ namespace PenguinCove.Scenes;
 /// </summary>
 internal static class Hud
 {
-    public readonly record struct Texts(Text FishCount, Text LevelCoins, Text Balance, Text Clock);
+    public readonly record struct Texts(Text FishCount, Text LevelCoins, Text Balance, Text Clock, Text GearLeft);
 
-    public static Texts Build(World world, Transform canvas)
+    /// <summary>The gear counter's size: under the fish counter, smaller, as it changes only at a level's start.</summary>
+    public static readonly Vector2 GearCounterSize = new(230, 66);
+
+    public static Texts Build(World world, Transform canvas, Gear gear)
     {
         var hud = Widgets.Layer(world, "HUD", canvas);
         var topLeft = new Vector2(0, 1);
@@ -29,6 +34,14 @@ internal static class Hud
             Anchor = topLeft,
             Position = new Vector2(510, -70),
         });
+        var gearLeft = Widgets.Counter(world, hud.Transform, new CounterSpec("GearCounter", "GearLeft")
+        {
+            Icon = gear.IsNet ? UiArt.GearNet : UiArt.GearRod,
+            Size = GearCounterSize,
+            Anchor = topLeft,
+            Position = new Vector2(160, -148),
+        });
+        gearLeft.FontSize = 36;
         var balance = Widgets.Counter(world, hud.Transform, Widgets.BalanceCounter("TxtCoins"));
         var clock = Widgets.Counter(world, hud.Transform, new CounterSpec("Clock", "TxtTimeLeft")
         {
@@ -40,6 +53,37 @@ internal static class Hud
         });
         clock.Value = "1:00";
         clock.GameObject.AddComponent<Animator>(a => a.Controller = UiAnimations.ClockBlink);
-        return new Texts(fish, coins, balance, clock);
+        return new Texts(fish, coins, balance, clock, gearLeft);
+    }
+
+    public static readonly Vector2 SharkCueSize = new(600, 180);
+
+    /// <summary>
+    /// "HUD/SharkCue": the bubble that says why a tap did not cast while the shark is open-jawed, over the display and
+    /// under the popups, switched off until then. Its component sits on the display, which is always on.
+    /// </summary>
+    public static SharkCue SharkCue(World world, Transform hud)
+    {
+        var bubble = SceneKit.Rect(world, "SharkCue", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, SharkCueSize);
+        SceneKit.AddImage(bubble, world.Sprites.Get(UiArt.CueBubble), raycastTarget: false);
+        Widgets.Caption(world, bubble.Transform, new TextSpec("TextSharkCue", "Snap! The shark is in the way.\nWait till it swims by.")
+        {
+            Position = new Vector2(0, 14),
+            Size = new Vector2(550, 110),
+            FontSize = 34,
+            Color = Widgets.Ink,
+        });
+        bubble.AddComponent<CanvasGroup>();
+        float seconds = PenguinCove.Fishing.SharkCue.ShownSeconds;
+        var pop = new AnimationClip(PenguinCove.Fishing.SharkCue.PopState, seconds)
+            .LocalScale("", new Key<Vector3>(0, new Vector3(0.5f, 0.5f, 1), Ease.OutBack), new Key<Vector3>(0.22f, Vector3.One))
+            .Alpha("", new Key<float>(0, 0), new Key<float>(0.12f, 1), new Key<float>(seconds - 0.4f, 1), new Key<float>(seconds, 0));
+        var anim = bubble.AddComponent<Animator>(a => a.Controller = UiAnimations.Single(pop));
+        bubble.SetActive(false);
+        return hud.GameObject.AddComponent<SharkCue>(c =>
+        {
+            c.Bubble = bubble.RectTransform;
+            c.BubbleAnim = anim;
+        });
     }
 }

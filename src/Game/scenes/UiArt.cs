@@ -12,6 +12,7 @@ internal static class UiArt
     public const string Counter = "ui-counter";
     public const string BalanceCounter = "ui-counter-gold";
     public const string ClockPill = "ui-clock-pill";
+    public const string CueBubble = "cue-bubble";
     public const string Coin = "icon-coin";
     public const string Balance = "icon-coins-stack";
     public const string Fish = "icon-fish";
@@ -39,6 +40,7 @@ internal static class UiArt
     public const string Trophy = "popup-trophy";
     public const string Confetti = "confetti";
     public const string PenguinHome = "penguin-resting";
+    public const string PenguinSad = "penguin-sad";
     public const string PenguinBrokenRod = "penguin-broken-rod";
     public const string PenguinBrokenNet = "penguin-broken-net";
     public const string PlayRod = "button-play-rod";
