@@ -53,5 +53,6 @@ public sealed class PenguinCoveGame : IGame
         MenuFocus.Instance = null;
         IdleHint.Instance = null;
         NoticePresenter.Instance = null;
+        ItemsSlider.ActiveItemNo = 1;
     }
 }

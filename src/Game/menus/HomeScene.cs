@@ -2,16 +2,18 @@ using PenguinCove.Audio;
 using PenguinCove.GameState;
 using PenguinCove.Rewards;
 using PenguinCove.Scenes;
+using Platform.Animation;
 using Platform.Core;
+using Platform.Scheduling;
 using Platform.Ui;
 
 namespace PenguinCove.Menus;
 
 /// <summary>
-/// The home screen's controller, on the main camera's object, where the back key finds "ExitGame": shows the
-/// balance, the fish caught so far and the gear left, gives the starting coins once, starts a level with the rod
-/// or the net, switches sound and music together, opens the shop and the rate prompt, pays an advert's coins, and
-/// leaves the game.
+/// The home screen's controller, on the main camera's object, where the back key finds "ExitGame" and
+/// "HideFishCatalogue": shows the balance, the fish caught so far and the gear left, gives the starting coins once,
+/// starts a level with the rod or the net, switches sound and music together, opens the shop and the rate prompt,
+/// shows and hides the fish catalogue, pays an advert's coins, and leaves the game.
 /// </summary>
 public sealed class HomeScene : Behaviour
 {
@@ -38,6 +40,21 @@ public sealed class HomeScene : Behaviour
     /// <summary>The home shop's buttons that buy three more rods or nets.</summary>
     public Button? ButtonBuyRods;
     public Button? ButtonBuyNets;
+
+    /// <summary>The catalogue's carousel; its parent plays the catalogue's opening and closing.</summary>
+    public ItemsSlider fishCatalogue = null!;
+
+    /// <summary>The fish caught so far, shown in the catalogue beside the pages that ask for more.</summary>
+    public Text? catalogueFishTotal;
+
+    /// <summary>The way back from the catalogue, shown while it is open.</summary>
+    public GameObject BtnBack = null!;
+
+    /// <summary>What the catalogue covers, switched off while it shows; empty entries are skipped.</summary>
+    public GameObject?[] HideWhenCatalougeIsVisible = [];
+
+    private Animator? fishCatalogueAnim;
+    private bool bFishCatalogue;
 
     /// <summary>The coins an advert can pay, one drawn at random.</summary>
     private readonly int[] rewardsList = [3, 5, 10, 12, 15, 20, 22, 23, 25];
@@ -76,7 +93,13 @@ public sealed class HomeScene : Behaviour
         collectible1.Value = GameData.TotalCollectible1.ToString();
         ShowGear();
         SoundOff?.Enabled = SoundManager.soundOn != 1;
+        catalogueFishTotal?.Value = collectible1.Value;
+        fishCatalogueAnim = fishCatalogue.Transform.Parent?.GameObject.GetComponent<Animator>();
+        BtnBack.SetActive(false);
     }
+
+    /// <summary>Whether the catalogue is open (for the keys, dumps and tests).</summary>
+    internal bool IsFishCatalogueShown => bFishCatalogue;
 
     /// <summary>A play button: "Gameplay1" plays with the rod, any other fishing scene with the net.</summary>
     public void btnPlayClicked(string gameLevel)
@@ -168,6 +191,57 @@ public sealed class HomeScene : Behaviour
     {
     }
 
+    public void ButtonShowFishCatalogue()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        StartRoutine(nameof(ShowFishCatalogue), ShowFishCatalogue());
+    }
+
+    public void ButtonHideFishCatalogue()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        StartRoutine(nameof(HideFishCatalogue), HideFishCatalogue());
+    }
+
+    public IEnumerator<Wait> ShowFishCatalogue()
+    {
+        BlockClicks.Instance?.BlockFor(1.2f);
+        fishCatalogueAnim?.SetTrigger("tShow");
+        yield return Wait.ForSeconds(0.1f);
+        foreach (var covered in HideWhenCatalougeIsVisible)
+        {
+            covered?.SetActive(false);
+        }
+        yield return Wait.ForSeconds(0.2f);
+        BtnBack.SetActive(true);
+        bFishCatalogue = true;
+        var backStack = EscapeButtonManager.EscapeButonFunctionStack;
+        if (backStack.Count > 0 && backStack.Peek() != nameof(HideFishCatalogue))
+        {
+            EscapeButtonManager.AddEscapeButonFunction(nameof(HideFishCatalogue), "");
+        }
+    }
+
+    /// <summary>Closes the catalogue; the back key runs it too, having taken its entry off the back stack already.</summary>
+    public IEnumerator<Wait> HideFishCatalogue()
+    {
+        BlockClicks.Instance?.BlockFor(0.5f);
+        yield return Wait.ForSeconds(0.2f);
+        BtnBack.SetActive(false);
+        foreach (var covered in HideWhenCatalougeIsVisible)
+        {
+            covered?.SetActive(true);
+        }
+        fishCatalogueAnim?.SetBool("bDefaultVisible", false);
+        fishCatalogueAnim?.SetTrigger("tHide");
+        bFishCatalogue = false;
+        var backStack = EscapeButtonManager.EscapeButonFunctionStack;
+        if (backStack.Count > 0 && backStack.Peek() == nameof(HideFishCatalogue))
+        {
+            backStack.Pop();
+        }
+    }
+
     /// <summary>
     /// The home shop's purchase: three more rods or nets for their price, while the stock has room for them; without
     /// the coins, a message and the fault sound, as in a level.
@@ -211,6 +285,12 @@ public sealed class HomeScene : Behaviour
     /// <summary>The back key's entry of the home screen, and the quit button: the store is written and the game ends.</summary>
     public void ExitGame()
     {
+        if (bFishCatalogue)
+        {
+            // The back key took this entry off to call it; with the catalogue open it closes that first.
+            EscapeButtonManager.AddEscapeButonFunction(EscapeButtonManager.ExitGame, "");
+            return;
+        }
         Log.Write("EXIT");
         Store.Flush();
         World.App.Quit();

@@ -76,6 +76,8 @@ public sealed class MenuFocus : Behaviour, IUpdate
         bool levelScreen = scope is not null && scope == sceneCanvas?.Transform && Live.Is(Gameplay.Instance);
         Navigator.ArrowsMove = !levelScreen;
         Navigator.AutoFocus = !levelScreen;
+        // The fish catalogue turns its pages with the sideways keys; up and down still reach its back button.
+        Navigator.SidewaysMove = HomeScene.Instance is not { IsFishCatalogueShown: true };
         if (levelScreen && pauseButton is not null && World.Bindings.Pressed(GameBindings.Pause))
         {
             Navigator.Press(pauseButton);

@@ -10,8 +10,9 @@ namespace PenguinCove.Scenes;
 /// <summary>
 /// "HomeScene": the cove with its fish and the penguin resting on the floe; over it the game's name, the fish
 /// caught so far with the species unlocked, the balance, the two big play buttons (rod and net, each with the gear
-/// left), a bar of round buttons along the foot (sound, shop, rate, free coins) and a small quit button in the
-/// corner; the shop, the rate prompt and the message popup.
+/// left), a bar of round buttons along the foot (the fish book, sound, shop, rate, free coins) and a small quit
+/// button in the corner; the fish book, with its way back, over all of them; the shop, the rate prompt and the
+/// message popup.
 /// </summary>
 internal static class HomeSceneBuilder
 {
@@ -19,6 +20,7 @@ internal static class HomeSceneBuilder
     private static readonly Vector2 PlayButtonSize = new(380, 380);
     private static readonly Vector2 GearLeftSize = new(210, 70);
     private const float MenuButtonSide = 120;
+    private static readonly ButtonSpec CatalogueButton = ButtonSpec.Round("ButtonShowFishCatalogue", UiArt.Catalogue, MenuButtonSide);
     private static readonly ButtonSpec Sound = ButtonSpec.Round("ButtonSound", UiArt.SoundOn, MenuButtonSide);
     private static readonly ButtonSpec ShopButton = ButtonSpec.Round("ButtonShop", UiArt.Shop, MenuButtonSide);
     private static readonly ButtonSpec RateButton = ButtonSpec.Round("ButtonRate", UiArt.Star, MenuButtonSide);
@@ -32,6 +34,12 @@ internal static class HomeSceneBuilder
         Position = new Vector2(86, 86),
     };
 
+    private static readonly ButtonSpec Back = ButtonSpec.Round("BtnBack", UiArt.Back, 140) with
+    {
+        Anchor = new Vector2(0, 1),
+        Position = new Vector2(110, -100),
+    };
+
     // A world unit in reference canvas units: the camera's 10 units fill the reference height.
     private const float CanvasPerWorld = 1080f / (2 * FishingScene.CameraHalfHeight);
 
@@ -42,6 +50,7 @@ internal static class HomeSceneBuilder
         var cameraObject = backdrop.CameraObject;
         SceneKit.Picture(world, "Penguin", UiArt.PenguinHome, PenguinPlace, 20, pivot: new Vector2(0.5f, 0.0125f), scale: PenguinRig.Scale);
         var area = Cove.BuildArea(world);
+        var catalogue = FishCatalogueBuilder.Build(world);
 
         var canvas = Widgets.Canvas(world);
         var home = Widgets.Layer(world, "Home", canvas.Transform);
@@ -61,6 +70,7 @@ internal static class HomeSceneBuilder
         var (playNet, netsLeft) = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -100), UiArt.PlayNet, "Net", UiArt.GearNet);
         var bar = SceneKit.Rect(world, "MenuBar", home.Transform, new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(900, MenuButtonSide));
         bar.AddComponent<TableLayout>(t => t.Spacing = new Vector2(36, 0));
+        var showCatalogue = Widgets.Button(world, bar.Transform, CatalogueButton);
         var sound = Widgets.Button(world, bar.Transform, Sound);
         var soundOff = SceneKit.Rect(world, "SoundOff", sound.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1) * Widgets.IconSide(Sound));
         var soundOffMark = SceneKit.AddImage(soundOff, world.Sprites.Get(UiArt.MarkOff), raycastTarget: false);
@@ -68,6 +78,7 @@ internal static class HomeSceneBuilder
         var rateButton = Widgets.Button(world, bar.Transform, RateButton);
         var freeCoins = Widgets.Button(world, bar.Transform, FreeCoinsButton);
         var quit = Widgets.Button(world, home.Transform, Quit);
+        var back = Widgets.Button(world, canvas.Transform, Back);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var shop = HomePopups.Shop(world, popUps.Transform);
         var rate = HomePopups.RatePopup(world, popUps.Transform, world.Settings.GetString(Rate.SettingRateUrl, Rate.DefaultRateUrl));
@@ -92,9 +103,15 @@ internal static class HomeSceneBuilder
             h.txtNetsLeft = [netsLeft, shop.NetsLeft];
             h.ButtonBuyRods = shop.BuyRods;
             h.ButtonBuyNets = shop.BuyNets;
+            h.fishCatalogue = catalogue.Slider;
+            h.catalogueFishTotal = catalogue.FishTotal;
+            h.BtnBack = back.GameObject;
+            h.HideWhenCatalougeIsVisible = [home];
         });
         playRod.OnClick.Add(() => screen.btnPlayClicked(SceneNames.RodLevel));
         playNet.OnClick.Add(() => screen.btnPlayClicked(SceneNames.NetLevel));
+        showCatalogue.OnClick.Add(screen.ButtonShowFishCatalogue);
+        back.OnClick.Add(screen.ButtonHideFishCatalogue);
         sound.OnClick.Add(screen.btnSoundClicked);
         shopButton.OnClick.Add(screen.ButtonShopClicked);
         rateButton.OnClick.Add(screen.ButtonRateClicked);
@@ -142,7 +159,7 @@ internal static class HomeSceneBuilder
         {
             yield return (picture, size);
         }
-        foreach (var picture in new[] { Sound, ShopButton, RateButton, FreeCoinsButton, Quit }.SelectMany(b => b.Pictures()).Concat(HomePopups.Pictures()))
+        foreach (var picture in new[] { CatalogueButton, Sound, ShopButton, RateButton, FreeCoinsButton, Quit }.SelectMany(b => b.Pictures()).Concat(HomePopups.Pictures()))
         {
             yield return picture;
         }

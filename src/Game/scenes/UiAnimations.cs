@@ -30,6 +30,56 @@ internal static class UiAnimations
 
     public static readonly AnimatorController FocusRing = MakeFocusRing();
 
+    /// <summary>Seconds the fish catalogue takes to open and to close.</summary>
+    public const float CatalogueShowSeconds = 0.3f;
+
+    public const float CatalogueHideSeconds = 0.25f;
+
+    /// <summary>
+    /// The fish catalogue, on the carousel's parent: "tShow" fades it in with its cards and arrows springing to
+    /// size, "tHide" fades and shrinks them and switches the carousel off at the end; "bDefaultVisible" shows it
+    /// at once. The carousel itself is never scaled, so the pages keep their places in the world while it opens.
+    /// </summary>
+    public static AnimatorController Catalogue(string carousel, string[] springing)
+    {
+        var small = new Vector3(0.8f, 0.8f, 1);
+        var hidden = new AnimationClip("CatalogueHidden", 0f)
+            .Alpha("", new Key<float>(0, 0))
+            .Active(carousel, new Key<bool>(0, false));
+        var shown = new AnimationClip("CatalogueShown", 0f)
+            .Alpha("", new Key<float>(0, 1))
+            .Active(carousel, new Key<bool>(0, true));
+        var show = new AnimationClip("CatalogueShow", CatalogueShowSeconds)
+            .Alpha("", new Key<float>(0, 0), new Key<float>(0.18f, 1, Ease.OutQuad))
+            .Active(carousel, new Key<bool>(0, true))
+            .AddEvent(0, nameof(AnimationEvents.StartParticles))
+            .AddEvent(CatalogueShowSeconds, nameof(AnimationEvents.CarouselSelectRoomShowAnimationEnded));
+        var hide = new AnimationClip("CatalogueHide", CatalogueHideSeconds)
+            .Alpha("", new Key<float>(0, 1), new Key<float>(CatalogueHideSeconds, 0, Ease.InQuad))
+            .Active(carousel, new Key<bool>(0, true))
+            .AddEvent(CatalogueHideSeconds, nameof(AnimationEvents.CarouselSelectRoomHideAnimationEnded));
+        foreach (string path in springing)
+        {
+            shown.LocalScale(path, new Key<Vector3>(0, Vector3.One));
+            show.LocalScale(path, new Key<Vector3>(0, small), new Key<Vector3>(CatalogueShowSeconds, Vector3.One, Ease.OutBack));
+            hide.LocalScale(path, new Key<Vector3>(0, Vector3.One), new Key<Vector3>(CatalogueHideSeconds, new Vector3(0.85f, 0.85f, 1), Ease.InQuad));
+        }
+        var controller = new AnimatorController().AddTrigger("tShow").AddTrigger("tHide").AddBool("bDefaultVisible");
+        controller.AddState(hidden.Name, hidden);
+        controller.AddState(shown.Name, shown);
+        controller.AddState(show.Name, show);
+        controller.AddState(hide.Name, hide);
+        controller.AddTransition(hidden.Name, shown.Name, Condition.If("bDefaultVisible"));
+        // Each trigger only from the other side, so a stray one never flashes the catalogue up or replays it.
+        controller.AddTransition(hidden.Name, show.Name, Condition.If("tShow"));
+        controller.AddTransition(hide.Name, show.Name, Condition.If("tShow"));
+        controller.AddTransition(shown.Name, hide.Name, Condition.If("tHide"));
+        controller.AddTransition(show.Name, hide.Name, Condition.If("tHide"));
+        controller.AddExitTransition(show.Name, shown.Name);
+        controller.AddExitTransition(hide.Name, hidden.Name);
+        return controller;
+    }
+
     /// <summary>The keys' focus ring breathes while it waits, and gives a little when its button is pressed ("tPress").</summary>
     private static AnimatorController MakeFocusRing()
     {

@@ -9,6 +9,7 @@ internal static class UiArt
     public const string ButtonRoundOrange = "ui-button-round-orange";
     public const string ButtonRound = "ui-button-round";
     public const string ButtonOrange = "ui-button-orange";
+    public const string ButtonRoundGreen = "ui-button-round-green";
     public const string Counter = "ui-counter";
     public const string BalanceCounter = "ui-counter-gold";
     public const string ClockPill = "ui-clock-pill";
@@ -52,4 +53,11 @@ internal static class UiArt
     public const string AdFrame = "ad-frame";
     public const string AdBurst = "ad-burst";
     public const string AdSparkles = "ad-sparkles";
+    public const string Catalogue = "icon-catalogue";
+    public const string CatalogueCard = "catalogue-card";
+    public const string ComingSoon = "catalogue-coming-soon";
+    public const string Lock = "icon-lock";
+    public const string PageNext = "icon-page-next";
+    public const string PagePrevious = "icon-page-previous";
+    public const string Back = "icon-back";
 }

@@ -44,6 +44,12 @@ public sealed class FocusNavigator(World world)
     /// <summary>Whether the arrows move the focus; when they do not, only next and previous do.</summary>
     public bool ArrowsMove { get; set; } = true;
 
+    /// <summary>
+    /// Whether left, right, next and previous move the focus; a screen that turns pages with them takes them, and
+    /// up and down still move it.
+    /// </summary>
+    public bool SidewaysMove { get; set; } = true;
+
     /// <summary>Whether a new scope shows its first choice at once while the keys are in use.</summary>
     public bool AutoFocus { get; set; } = true;
 
@@ -100,11 +106,11 @@ public sealed class FocusNavigator(World world)
         }
 
         var bindings = world.Bindings;
-        bool next = bindings.Pressed(NextAction);
-        bool back = bindings.Pressed(PreviousAction) || (next && input.GetKey(Key.Shift));
+        bool next = SidewaysMove && bindings.Pressed(NextAction);
+        bool back = SidewaysMove && (bindings.Pressed(PreviousAction) || (next && input.GetKey(Key.Shift)));
         var direction = !ArrowsMove ? Vector2.Zero
-            : bindings.Pressed(LeftAction) ? -Vector2.UnitX
-            : bindings.Pressed(RightAction) ? Vector2.UnitX
+            : SidewaysMove && bindings.Pressed(LeftAction) ? -Vector2.UnitX
+            : SidewaysMove && bindings.Pressed(RightAction) ? Vector2.UnitX
             : bindings.Pressed(UpAction) ? -Vector2.UnitY
             : bindings.Pressed(DownAction) ? Vector2.UnitY
             : Vector2.Zero;
