@@ -20,6 +20,16 @@ internal static class StateDump
         world.DumpStates.Add(("Creatures", writer => CreaturesDump.Write(world, writer)));
         world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
         world.DumpStates.Add(("Ads", writer => WriteAds(world, writer)));
+        world.DumpStates.Add(("HomeScene", WriteHome));
+    }
+
+    /// <summary>The home screen's fish catalogue: whether it is open, and the page it shows (kept for the run).</summary>
+    private static void WriteHome(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("fishCatalogueShown", HomeScene.Instance is { IsDestroyed: false, IsFishCatalogueShown: true });
+        w.WriteNumber(nameof(ItemsSlider.ActiveItemNo), ItemsSlider.ActiveItemNo);
+        w.WriteEndObject();
     }
 
     private static void WriteGameData(Utf8JsonWriter w)

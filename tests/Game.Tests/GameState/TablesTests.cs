@@ -21,6 +21,19 @@ public class TablesTests
     }
 
     [Fact]
+    public void A_fish_page_unlocks_at_the_first_total_whose_tier_passes_its_index_and_the_creatures_from_the_start()
+    {
+        int FirstTotalPast(int index) => Enumerable.Range(0, 10_000).First(total => GameData.UnlockTier(total) > index);
+        const int TopTier = 17;
+
+        var expected = SpeciesTable.All.Select((s, k) => !s.SwimsInSchools ? 0 : k < TopTier ? FirstTotalPast(k) : 7001);
+
+        Assert.Equal(expected, SpeciesTable.All.Select(s => s.FishToUnlock));
+        Assert.Equal([0, 0, 0, 0, 0, 51, 101, 201], SpeciesTable.All.Take(8).Select(s => s.FishToUnlock));
+        Assert.All(SpeciesTable.All, s => Assert.False(string.IsNullOrWhiteSpace(s.About), $"{s.Name} has no line"));
+    }
+
+    [Fact]
     public void Every_school_template_is_its_species_row()
     {
         using var fixture = new FishingFixture(runLevelStart: false);
