@@ -245,20 +245,17 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void Opening_covers_the_home_screen_shows_the_way_back_and_tells_the_back_key_closing_undoes_it()
+    public void Opening_covers_the_home_screen_and_shows_the_way_back_and_closing_brings_it_back()
     {
         using var fixture = new CatalogueFixture();
         fixture.Close();
-        var backStack = EscapeButtonManager.EscapeButonFunctionStack;
-        backStack.Clear();
-        backStack.Push("ExitGame");
 
         fixture.TapObject("ButtonShowFishCatalogue");
         fixture.RunFor(1.3);
         Assert.True(fixture.Home.IsFishCatalogueShown);
         Assert.Null(fixture.World.Find("Canvas/Home"));
         Assert.NotNull(fixture.World.Find("BtnBack"));
-        Assert.Equal(["HideFishCatalogue", "ExitGame"], backStack);
+        Assert.Equal(["HideFishCatalogue", "ExitGame"], EscapeButtonManager.EscapeButonFunctionStack);
         using (var dump = JsonDocument.Parse(AutomationRunner.Dump(fixture.World)))
         {
             var home = dump.RootElement.GetProperty("HomeScene");
@@ -269,10 +266,25 @@ public class CatalogueTests
         fixture.TapObject("BtnBack");
         fixture.RunFor(0.8);
         Assert.False(fixture.Home.IsFishCatalogueShown);
-        Assert.NotNull(fixture.World.Find("Canvas/Home/ButtonPlayRod"));
+        Assert.NotNull(fixture.World.Find("Canvas/Home/MenuBar/ButtonShowFishCatalogue"));
         Assert.Null(fixture.World.Find("BtnBack"));
         Assert.Null(fixture.World.Find("Carousel"));
-        Assert.Equal(["ExitGame"], backStack);
-        backStack.Clear();
+        Assert.Equal(["ExitGame"], EscapeButtonManager.EscapeButonFunctionStack);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_catalogue_and_only_the_next_press_leaves_the_game()
+    {
+        using var fixture = new CatalogueFixture();
+
+        fixture.PressKey(Key.Escape);
+        fixture.RunFor(1);
+        Assert.False(fixture.Home.IsFishCatalogueShown);
+        Assert.NotNull(fixture.World.Find("Canvas/Home"));
+        Assert.False(fixture.World.App.QuitRequested);
+
+        fixture.RunFor(1.2);
+        fixture.PressKey(Key.Escape);
+        Assert.True(fixture.World.App.QuitRequested);
     }
 }
