@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform.Core;
 using Platform.Desktop.Display;
+using Platform.Desktop.Input;
 using Platform.Desktop.Rendering;
 using Platform.Desktop.Text;
 using Platform.Display;
@@ -125,6 +126,8 @@ public sealed unsafe class DesktopBackend : IBackend
         // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The window's own connection is open now: its button events can be watched from the start.
+        X11PointerEvents.Install();
         // The frames are paced here, by sleeping (see FrameSleeper), not by raylib's wait.
         Raylib.SetTargetFPS(0);
     }
@@ -583,6 +586,7 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             _textures?.Dispose();
             _text.Dispose();
+            X11PointerEvents.Uninstall();
             Raylib.CloseWindow();
             _windowOpen = false;
         }

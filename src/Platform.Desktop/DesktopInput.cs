@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Desktop.Input;
 using Platform.Input;
 using Raylib_cs;
 using Button = Platform.Input.GamepadButton;
@@ -18,8 +19,8 @@ internal enum WindowShortcut
 
 /// <summary>
 /// Keyboard, mouse and gamepad from raylib into the engine's input. raylib forgets a key tap at its next event
-/// poll, and a quiet window polls several times between frames, so each poll's events are collected here and
-/// handed over once at the start of the frame.
+/// poll, and a quiet window polls several times between frames, so each poll's presses and releases are
+/// collected here, in order, and handed over once at the start of the frame.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -42,9 +43,9 @@ internal sealed class DesktopInput
     private readonly bool[] _buttonHeld = new bool[Buttons.Length];
     private readonly List<(Key Key, bool Down)> _keys = new();
     private readonly List<(Button Button, bool Down)> _buttons = new();
+    private readonly List<(bool Down, Vector2 At)> _pointerEdges = new();
     private Vector2 _pointer;
     private bool _mouseDown;
-    private bool _pressSeen;
     private float _wheel;
     private Vector2 _stick;
     private bool _gamepad;
@@ -152,11 +153,17 @@ internal sealed class DesktopInput
                 Key.F3 => WindowShortcut.ToggleOverlay,
                 _ => WindowShortcut.None,
             };
-            if (!_keyHeld[slot])
+            if (_keyHeld[slot])
             {
-                _keyHeld[slot] = true;
-                _keys.Add((key, true));
+                // Pressed again since the last poll while we still held it: it went up in between.
+                _keyHeld[slot] = false;
+                if (!AnyHeld(key))
+                {
+                    _keys.Add((key, false));
+                }
             }
+            _keyHeld[slot] = true;
+            _keys.Add((key, true));
         }
         for (int i = 0; i < Keys.Length; i++)
         {
@@ -205,9 +212,18 @@ internal sealed class DesktopInput
             Activity = true;
             _pointer = position;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (X11PointerEvents.Installed)
         {
-            _pressSeen = true;
+            foreach (var (down, x, y) in X11PointerEvents.Pending)
+            {
+                AddPointerEdge(down, new Vector2(x, y));
+            }
+            X11PointerEvents.Clear();
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) != _mouseDown)
+        {
+            // Elsewhere only raylib's reading of the button at each poll is known: a click within one is lost.
+            AddPointerEdge(!_mouseDown, position);
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -215,10 +231,13 @@ internal sealed class DesktopInput
             _wheel += wheel;
             Activity = true;
         }
-        if (_pressSeen || Raylib.IsMouseButtonDown(MouseButton.Left) != _mouseDown)
-        {
-            Activity = true;
-        }
+    }
+
+    private void AddPointerEdge(bool down, Vector2 at)
+    {
+        _pointerEdges.Add((down, at));
+        _mouseDown = down;
+        Activity = true;
     }
 
     private void CollectGamepad()
@@ -282,19 +301,19 @@ internal sealed class DesktopInput
         input.GamepadConnected = _gamepad;
         input.MoveLeftStick(_stick);
 
+        foreach (var (down, at) in _pointerEdges)
+        {
+            if (down)
+            {
+                input.PressPointer(at);
+            }
+            else
+            {
+                input.ReleasePointer(at);
+            }
+        }
+        _pointerEdges.Clear();
         input.MovePointer(_pointer);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if ((held || _pressSeen) && !_mouseDown)
-        {
-            _mouseDown = true;
-            input.PressPointer(_pointer);
-        }
-        if (_mouseDown && !held)
-        {
-            _mouseDown = false;
-            input.ReleasePointer(_pointer);
-        }
-        _pressSeen = false;
         if (_wheel != 0)
         {
             input.Scroll(_wheel);

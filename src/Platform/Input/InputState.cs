@@ -21,11 +21,18 @@ public sealed class InputState
     private readonly HashSet<GamepadButton> _buttonsHeld = new();
     private readonly HashSet<GamepadButton> _buttonsDown = new();
     private readonly HashSet<GamepadButton> _buttonsUp = new();
+    private readonly List<(Key Key, bool Down)> _pendingKeys = new();
     private readonly List<(GamepadButton Button, bool Down)> _pendingButtons = new();
+    private readonly List<(PointerChange Change, Vector2 At)> _pendingPointer = new();
     private Vector2 _pendingStick;
-    private bool _pointerHeldRaw;
-    private bool _pendingDown;
-    private bool _pendingUp;
+    private bool _pointerHeld;
+
+    private enum PointerChange : byte
+    {
+        Move,
+        Press,
+        Release,
+    }
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -42,7 +49,8 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _down.Contains(key);
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    /// <summary>Whether the key is down; a tap that went down and up between two frames is down for the frame that sees it.</summary>
+    public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
 
     public bool GetKeyUp(Key key) => _up.Contains(key);
 
@@ -57,37 +65,20 @@ public sealed class InputState
 
     public bool GetButtonDown(GamepadButton button) => _buttonsDown.Contains(button);
 
-    public bool GetButton(GamepadButton button) => _buttonsHeld.Contains(button);
+    public bool GetButton(GamepadButton button) => _buttonsHeld.Contains(button) || _buttonsDown.Contains(button);
 
     public bool GetButtonUp(GamepadButton button) => _buttonsUp.Contains(button);
 
-    // The backend and the automation feed these between frames; BeginFrame turns them into this frame's edges.
+    // The backend and the automation feed these between frames, in the order they happened; BeginFrame turns them
+    // into this frame's edges.
 
-    public void MovePointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    public void MovePointer(Vector2 screenPosition) => _pendingPointer.Add((PointerChange.Move, screenPosition));
 
-    public void PressPointer(Vector2 screenPosition)
-    {
-        PointerPosition = screenPosition;
-        if (!_pointerHeldRaw)
-        {
-            _pointerHeldRaw = true;
-            _pendingDown = true;
-        }
-    }
+    public void PressPointer(Vector2 screenPosition) => _pendingPointer.Add((PointerChange.Press, screenPosition));
 
-    public void ReleasePointer(Vector2 screenPosition)
-    {
-        PointerPosition = screenPosition;
-        if (_pointerHeldRaw)
-        {
-            _pointerHeldRaw = false;
-            _pendingUp = true;
-        }
-    }
+    public void ReleasePointer(Vector2 screenPosition) => _pendingPointer.Add((PointerChange.Release, screenPosition));
 
     public void Scroll(float delta) => ScrollDelta += delta;
-
-    private readonly List<(Key Key, bool Down)> _pendingKeys = new();
 
     public void PressKey(Key key) => _pendingKeys.Add((key, true));
 
@@ -115,43 +106,97 @@ public sealed class InputState
         return raw / length * scaled;
     }
 
-    /// <summary>Applies what arrived since the last frame. A press and release in one frame both count.</summary>
+    /// <summary>
+    /// Applies what arrived since the last frame, in order. A press and its release in one frame both count (a
+    /// quick tap); a second press of the same key, button or pointer, or a press after a release, waits for the
+    /// next frame with everything after it, so that two quick clicks are two clicks and a frame never sees a
+    /// release that belongs before its press.
+    /// </summary>
     internal void BeginFrame()
     {
         _down.Clear();
         _up.Clear();
-        foreach (var (key, down) in _pendingKeys)
+        int used = 0;
+        for (; used < _pendingKeys.Count; used++)
         {
-            if (down && _held.Add(key))
+            var (key, down) = _pendingKeys[used];
+            if (!Edge(_held, _down, _up, key, down))
             {
-                _down.Add(key);
-            }
-            else if (!down && _held.Remove(key))
-            {
-                _up.Add(key);
+                break;
             }
         }
-        _pendingKeys.Clear();
+        _pendingKeys.RemoveRange(0, used);
 
         _buttonsDown.Clear();
         _buttonsUp.Clear();
-        foreach (var (button, down) in _pendingButtons)
+        used = 0;
+        for (; used < _pendingButtons.Count; used++)
         {
-            Apply(button, down);
+            var (button, down) = _pendingButtons[used];
+            if (!Edge(_buttonsHeld, _buttonsDown, _buttonsUp, button, down))
+            {
+                break;
+            }
         }
-        _pendingButtons.Clear();
+        _pendingButtons.RemoveRange(0, used);
         LeftStick = _pendingStick;
         StickDirection(GamepadButton.LeftStickRight, LeftStick.X);
         StickDirection(GamepadButton.LeftStickLeft, -LeftStick.X);
         StickDirection(GamepadButton.LeftStickUp, LeftStick.Y);
         StickDirection(GamepadButton.LeftStickDown, -LeftStick.Y);
 
-        PointerDown = _pendingDown;
-        PointerUp = _pendingUp;
+        PointerDown = false;
+        PointerUp = false;
+        bool held = _pointerHeld;
+        used = 0;
+        for (; used < _pendingPointer.Count; used++)
+        {
+            var (change, at) = _pendingPointer[used];
+            if ((change == PointerChange.Press && (PointerDown || PointerUp)) || (change == PointerChange.Release && PointerUp))
+            {
+                break;
+            }
+            PointerPosition = at;
+            // A press while held or a release while up changes nothing (a device that repeats itself).
+            if (change != PointerChange.Move && (change == PointerChange.Press) != held)
+            {
+                held = !held;
+                PointerDown |= held;
+                PointerUp |= !held;
+            }
+        }
+        _pendingPointer.RemoveRange(0, used);
+        _pointerHeld = held;
         // A tap that went down and up between two frames is still held for the frame that sees it go down.
-        PointerHeld = _pointerHeldRaw || _pendingDown;
-        _pendingDown = false;
-        _pendingUp = false;
+        PointerHeld = held || PointerDown;
+    }
+
+    /// <summary>Applies one key or button edge; false when it must wait for the next frame.</summary>
+    private static bool Edge<T>(HashSet<T> held, HashSet<T> downs, HashSet<T> ups, T what, bool down)
+    {
+        if (down)
+        {
+            if (downs.Contains(what) || ups.Contains(what))
+            {
+                return false;
+            }
+            if (held.Add(what))
+            {
+                downs.Add(what);
+            }
+        }
+        else
+        {
+            if (ups.Contains(what))
+            {
+                return false;
+            }
+            if (held.Remove(what))
+            {
+                ups.Add(what);
+            }
+        }
+        return true;
     }
 
     private void Apply(GamepadButton button, bool down)
