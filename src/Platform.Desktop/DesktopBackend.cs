@@ -269,14 +269,15 @@ public sealed unsafe class DesktopBackend : IBackend
         bool minimised = world.App.Paused || _minimised;
         // The settling frames start afresh whenever the reason to be quiet changes (a minimised window that comes
         // back unfocused shows its popup finishing too).
-        int quietKind = minimised ? 1 : !world.App.Focused || world.App.Idle ? 2 : 0;
+        bool still = world.App.Idle && _text.HasFont && !_textures!.Busy;
+        int quietKind = minimised ? 1 : still ? 2 : 0;
         if (quietKind != _quietKind)
         {
             _quietKind = quietKind;
             _quietSince = Stopwatch.GetTimestamp();
         }
         double quietSeconds = Stopwatch.GetElapsedTime(_quietSince).TotalSeconds;
-        var pace = FramePacing.For(world.App.Focused, minimised, world.App.Idle, quietSeconds);
+        var pace = FramePacing.For(minimised, still, quietSeconds);
         if (_sleepBeforeFrame)
         {
             // What the last frame's end polled is kept; a fresh poll after the sleep brings what came meanwhile.

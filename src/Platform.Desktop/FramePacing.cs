@@ -10,12 +10,15 @@ internal readonly record struct FramePace(int StepsPerSecond, double DrawInterva
 }
 
 /// <summary>
-/// The rule that keeps a window nobody is using quiet. Minimised (or paused by a script) it draws nothing.
-/// Unfocused, or idle by the game's word, it draws four frames a second for two seconds, enough to see a popup
-/// finish opening, then one every ten seconds, in case the desktop lost what it showed. Otherwise it draws 60
-/// a second. A quiet window that shows steps the world ten times a second, so that timers, routines and the
-/// level's rules run on in real time (one step covers at most 0.1 s of play); a minimised one five times, its
-/// play running at half speed while nobody can see it (the level itself is paused by then).
+/// The rule that keeps a window quiet while nothing on it moves. Minimised (or paused by a script) it draws
+/// nothing. Still (the game says nothing of its own moves, and no picture is on its way) it draws four frames a
+/// second for two seconds, enough to see a popup finish opening, then one every ten seconds, in case the desktop
+/// lost what it showed. Otherwise it draws 60 a second, focused or not: a window manager whose focus follows the
+/// pointer may never tell the window it has the focus back, and the player must still see what they do. A quiet
+/// window that shows steps the world ten times a second, so that timers, routines and the level's rules run on in
+/// real time (one step covers at most 0.1 s of play), and reads input between the steps, waking at the first; a
+/// minimised one steps five times, its play running at half speed while nobody can see it (the level itself is
+/// paused by then).
 /// </summary>
 internal static class FramePacing
 {
@@ -33,8 +36,8 @@ internal static class FramePacing
     public const int PollMilliseconds = 20;
     public const int SilentPollMilliseconds = 40;
 
-    public static FramePace For(bool focused, bool minimised, bool idle, double quietSeconds) =>
+    public static FramePace For(bool minimised, bool still, double quietSeconds) =>
         minimised ? new(HiddenSteps, FramePace.Never)
-        : !focused || idle ? new(QuietSteps, quietSeconds < SettleSeconds ? SettleDrawSeconds : RefreshSeconds)
+        : still ? new(QuietSteps, quietSeconds < SettleSeconds ? SettleDrawSeconds : RefreshSeconds)
         : new(FullRate, 0);
 }

@@ -3,20 +3,19 @@ namespace Platform.Desktop.Tests;
 public sealed class FramePacingTests
 {
     [Theory]
-    // focused, minimised, idle, seconds quiet -> steps a second, seconds between draws
-    [InlineData(true, false, false, 0, 60, 0)]
-    [InlineData(true, false, false, 100, 60, 0)]
-    [InlineData(false, false, false, 0, 10, 0.25)]
-    [InlineData(false, false, false, 1.9, 10, 0.25)]
-    [InlineData(false, false, false, 2, 10, 10)]
-    [InlineData(true, false, true, 0.5, 10, 0.25)]
-    [InlineData(true, false, true, 30, 10, 10)]
-    [InlineData(true, true, false, 0, 5, double.PositiveInfinity)]
-    [InlineData(false, true, true, 30, 5, double.PositiveInfinity)]
-    public void A_window_nobody_uses_steps_on_but_draws_little_or_nothing(bool focused, bool minimised, bool idle, double quietSeconds,
+    // minimised, still, seconds quiet -> steps a second, seconds between draws
+    [InlineData(false, false, 0, 60, 0)]
+    [InlineData(false, false, 100, 60, 0)]
+    [InlineData(false, true, 0, 10, 0.25)]
+    [InlineData(false, true, 1.9, 10, 0.25)]
+    [InlineData(false, true, 2, 10, 10)]
+    [InlineData(false, true, 30, 10, 10)]
+    [InlineData(true, false, 0, 5, double.PositiveInfinity)]
+    [InlineData(true, true, 30, 5, double.PositiveInfinity)]
+    public void Only_a_still_or_hidden_window_steps_slowly_and_draws_little_or_nothing(bool minimised, bool still, double quietSeconds,
         int steps, double drawInterval)
     {
-        var pace = FramePacing.For(focused, minimised, idle, quietSeconds);
+        var pace = FramePacing.For(minimised, still, quietSeconds);
         Assert.Equal((steps, drawInterval, steps < 60), (pace.StepsPerSecond, pace.DrawIntervalSeconds, pace.Quiet));
     }
 

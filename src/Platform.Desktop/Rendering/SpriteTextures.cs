@@ -97,6 +97,9 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
 
     public float Progress => _entries.Count == 0 ? 1f : (float)(_readyCount + _failedCount) / _entries.Count;
 
+    /// <summary>Whether pictures are still being drawn or wait for their upload: the frames that show them are due.</summary>
+    public bool Busy => Volatile.Read(ref _inFlight) > 0 || !_finished.IsEmpty;
+
     public bool IsReady(Sprite sprite) => _entries.TryGetValue(sprite.Name, out var entry) && entry.HasTexture;
 
     /// <summary>

@@ -151,7 +151,7 @@ public sealed class AutomationRunner
         return null;
     }
 
-    /// <summary>One JSON line: scene, time, frame, the whole store and the state the game registers.</summary>
+    /// <summary>One JSON line: scene, time, frame, whether the window has the focus, the whole store and the state the game registers.</summary>
     public static string Dump(World world)
     {
         using var stream = new MemoryStream();
@@ -161,6 +161,7 @@ public sealed class AutomationRunner
             writer.WriteString("scene", world.Scenes.ActiveSceneName);
             writer.WriteNumber("time", Math.Round(world.Time.Time, 4));
             writer.WriteNumber("frame", world.Time.FrameCount);
+            writer.WriteBoolean("focused", world.App.Focused);
             writer.WritePropertyName("store");
             world.Store.WriteJson(writer);
             writer.WritePropertyName("render");
