@@ -60,9 +60,6 @@ public sealed class ItemsSlider : Behaviour, IUpdate, IFixedUpdate, IBeginDragHa
 
     private Transform Centre => ItemPanels[1].Transform;
 
-    /// <summary>Whether a drag or a glide is moving the pages now (for dumps and tests).</summary>
-    internal bool IsMoving => bDrag || bInertia || !bEnableDrag;
-
     protected override void OnEnable()
     {
         BlockAll = World.Find("BlockAll")?.GetComponent<CanvasGroup>();
@@ -108,7 +105,7 @@ public sealed class ItemsSlider : Behaviour, IUpdate, IFixedUpdate, IBeginDragHa
     {
         ActiveItemNo = ActiveItemNo >= PageCount ? 1 : ActiveItemNo + 1;
         Fill(ItemPanels[0], After(ActiveItemNo));
-        ItemPanels = [ItemPanels[1], ItemPanels[2], ItemPanels[0]];
+        (ItemPanels[0], ItemPanels[1], ItemPanels[2]) = (ItemPanels[1], ItemPanels[2], ItemPanels[0]);
         StartRoutine(nameof(SnapToPosition), SnapToPosition());
         SoundManager.Instance?.Play_ButtonClick();
     }
@@ -117,7 +114,7 @@ public sealed class ItemsSlider : Behaviour, IUpdate, IFixedUpdate, IBeginDragHa
     {
         ActiveItemNo = ActiveItemNo <= 1 ? PageCount : ActiveItemNo - 1;
         Fill(ItemPanels[2], Before(ActiveItemNo));
-        ItemPanels = [ItemPanels[2], ItemPanels[0], ItemPanels[1]];
+        (ItemPanels[0], ItemPanels[1], ItemPanels[2]) = (ItemPanels[2], ItemPanels[0], ItemPanels[1]);
         StartRoutine(nameof(SnapToPosition), SnapToPosition());
         SoundManager.Instance?.Play_ButtonClick();
     }

@@ -77,7 +77,8 @@ public sealed class MenuFocus : Behaviour, IUpdate
         Navigator.ArrowsMove = !levelScreen;
         Navigator.AutoFocus = !levelScreen;
         // The fish catalogue turns its pages with the sideways keys; up and down still reach its back button.
-        Navigator.SidewaysMove = HomeScene.Instance is not { IsFishCatalogueShown: true };
+        bool catalogueScreen = scope is not null && scope == sceneCanvas?.Transform && HomeScene.Instance is { IsFishCatalogueShown: true };
+        Navigator.SidewaysMove = !catalogueScreen;
         if (levelScreen && pauseButton is not null && World.Bindings.Pressed(GameBindings.Pause))
         {
             Navigator.Press(pauseButton);

@@ -245,6 +245,20 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void Over_a_popup_the_sideways_keys_move_the_popups_focus_and_leave_the_page()
+    {
+        using var fixture = new CatalogueFixture(startPage: 5);
+        fixture.World.FindFirst<MenuManager>()!.ShowPopUpMessage("Hello", "A message over the catalogue.");
+        fixture.RunFor(1);
+
+        fixture.PressKey(Key.Right);
+        fixture.RunFor(1);
+
+        Assert.Equal("ButtonClose", MenuFocus.Instance!.Navigator.Focused?.GameObject.Name);
+        Assert.Equal(5, CatalogueFixture.Page);
+    }
+
+    [Fact]
     public void Opening_covers_the_home_screen_and_shows_the_way_back_and_closing_brings_it_back()
     {
         using var fixture = new CatalogueFixture();
