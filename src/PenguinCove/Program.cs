@@ -1,6 +1,9 @@
 using PenguinCove;
 using Platform.Desktop;
+using Platform.Desktop.Storage;
 using Platform.Desktop.Svg;
 using Platform.Hosting;
+using Platform.Storage;
 
-return EngineHost.Run(args, new PenguinCoveGame(), options => new DesktopBackend(options), Console.Out, Console.Error, new SvgArtChecker());
+NativeFileSystem.Current = new DesktopFileSystem();
+return EngineHost.Run(args, new PenguinCoveGame(), options => new DesktopBackend(options), new SvgArtChecker());

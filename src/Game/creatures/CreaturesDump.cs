@@ -71,8 +71,15 @@ internal static class CreaturesDump
         w.WriteEndObject();
     }
 
-    private static void WritePlace(Utf8JsonWriter w, Transform transform)
+    private static void WritePlace(Utf8JsonWriter w, Transform? transform)
     {
+        if (transform is null)
+        {
+            // Wired when the creature starts: a dump before the level's first frame finds nothing yet.
+            w.WriteNull("x");
+            w.WriteNull("y");
+            return;
+        }
         var position = transform.Position;
         w.WriteNumber("x", MathF.Round(position.X, 3));
         w.WriteNumber("y", MathF.Round(position.Y, 3));

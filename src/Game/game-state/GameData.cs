@@ -179,16 +179,22 @@ public static class GameData
 
     public static void SetNewLevelToPP()
     {
-        Level += 1;
+        Level = AddHeld(Level, 1);
         Store.SetInt(KeyLevel, Level);
         SetUnlockedFish();
     }
 
     public static void addCollectibles1(int count)
     {
-        TotalCollectible1 += count;
+        TotalCollectible1 = AddHeld(TotalCollectible1, count);
         Store.SetInt(KeyTotalFish, TotalCollectible1);
     }
+
+    /// <summary>
+    /// The sum, held at the largest whole number the save can store instead of wrapping round to a negative one,
+    /// which the next start would refuse as a value this game never wrote.
+    /// </summary>
+    public static int AddHeld(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// A level's results, applied in order (the level number, the fish total, the balance with the level's coins)
@@ -198,7 +204,7 @@ public static class GameData
     {
         SetNewLevelToPP();
         addCollectibles1(levelFish);
-        TotalCoins += levelCoins;
+        TotalCoins = AddHeld(TotalCoins, levelCoins);
         SetStarsToPP();
         Store.Flush();
     }

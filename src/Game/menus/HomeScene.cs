@@ -73,7 +73,7 @@ public sealed class HomeScene : Behaviour
         if (!Store.HasKey(GameData.KeyInitialCoins))
         {
             Store.SetString(GameData.KeyInitialCoins, GameData.KeyInitialCoins);
-            GameData.TotalCoins += StartingCoins;
+            GameData.TotalCoins = GameData.AddHeld(GameData.TotalCoins, StartingCoins);
             GameData.SetStarsToPP();
         }
         GameData.SetStarsToPP();
@@ -311,7 +311,7 @@ public sealed class HomeScene : Behaviour
     public void RewardUserCoins()
     {
         var random = Random.IsSeeded ? Random : new Platform.Timing.GameRandom();
-        GameData.TotalCoins += rewardsList[random.Range(0, rewardsList.Length)];
+        GameData.TotalCoins = GameData.AddHeld(GameData.TotalCoins, rewardsList[random.Range(0, rewardsList.Length)]);
         Shop.Instance?.txtDispalyStars = txtCoins;
         string coins = GameData.TotalCoins.ToString();
         foreach (var text in txtCoins)

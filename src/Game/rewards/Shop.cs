@@ -61,7 +61,7 @@ public sealed class Shop : Behaviour
     public void ApplyCoinChange(int amount)
     {
         int before = GameData.TotalCoins;
-        GameData.TotalCoins += amount;
+        GameData.TotalCoins = GameData.AddHeld(GameData.TotalCoins, amount);
         GameData.SetStarsToPP();
         CountLater(before, amount);
     }

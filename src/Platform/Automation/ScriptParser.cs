@@ -31,6 +31,7 @@ public static class ScriptParser
             FileReadOutcome.Read => null,
             FileReadOutcome.Missing => "does not exist",
             FileReadOutcome.Folder => "is a folder, not a script file",
+            FileReadOutcome.NotAFile => "is a pipe, a device or a socket, not a script file",
             FileReadOutcome.TooLarge => $"is larger than {MaxScriptBytes / (1024 * 1024)} MiB, too large for a script",
             _ => $"cannot be read ({file.Problem})",
         };

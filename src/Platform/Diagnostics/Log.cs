@@ -94,9 +94,9 @@ public sealed class Log : IDisposable
         {
             _console?.WriteLine(line);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            // Nowhere left to say it; the game goes on.
+            // Nowhere left to say it (a bad descriptor comes as UnauthorizedAccessException); the game goes on.
         }
     }
 

@@ -115,7 +115,8 @@ public static class CommandLine
         {
             root.Options.Add(option);
         }
-        var result = root.Parse(args);
+        // No response files: "@FILE" would read any file, a device that never ends included, before any check.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             // An option's own complaint says more than the stray word it leaves behind ("--seed --data-dir D").

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Platform.Art;
 using Platform.Audio;
@@ -21,25 +20,44 @@ public static class EngineHost
     /// <summary>Set to 1 to print one line when the frames end: the frame loop's wall-clock milliseconds and frame count.</summary>
     public const string LoopTimeVariable = "PENGUIN_COVE_LOOP_TIME";
 
+    /// <summary>Runs the game on the process's standard output and error, which may be closed or full.</summary>
+    /// <param name="artChecker">What --check-art reads pictures with: the window's reader, which the engine does not name.</param>
+    public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, IArtChecker? artChecker = null)
+    {
+        StandardStreams.KeepOpen();
+        return Run(args, game, windowBackend, new DroppingWriter(() => Console.Out), new DroppingWriter(() => Console.Error), artChecker);
+    }
+
+    /// <summary>
+    /// Runs the game. Console output that cannot be written is dropped, never an end of the game; the wall clock,
+    /// which autosave counts by, is the system's unless a test moves one of its own.
+    /// </summary>
     /// <param name="artChecker">What --check-art reads pictures with: the window's reader, which the engine does not name.</param>
     public static int Run(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error,
-        IArtChecker? artChecker = null)
+        IArtChecker? artChecker = null, TimeProvider? wallClock = null)
     {
+        var console = new Streams(
+            output as DroppingWriter ?? new DroppingWriter(() => output),
+            error as DroppingWriter ?? new DroppingWriter(() => error));
         try
         {
-            return Start(args, game, windowBackend, output, error, artChecker);
+            return Start(args, game, windowBackend, console, artChecker, wallClock ?? TimeProvider.System);
         }
         catch (Exception e)
         {
             // Nothing reaches the player as a stack trace, even before the log is open.
-            error.WriteLine($"{game.Name} stopped: {e.Message}");
+            console.Error.WriteLine($"{game.Name} stopped: {e.Message}");
             return ExitCodes.StrictFailure;
         }
     }
 
-    private static int Start(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error,
-        IArtChecker? artChecker)
+    /// <summary>Standard output (dumps, one-line reports) and standard error (log lines, errors) of a run.</summary>
+    private sealed record Streams(DroppingWriter Output, DroppingWriter Error);
+
+    private static int Start(string[] args, IGame game, Func<HostOptions, IBackend> windowBackend, Streams console, IArtChecker? artChecker,
+        TimeProvider wallClock)
     {
+        var (output, error) = (console.Output, console.Error);
         var options = CommandLine.Parse(args, game.Name, VersionOf(game), output, error, out int exitCode);
         if (options is null)
         {
@@ -70,16 +88,23 @@ public static class EngineHost
             return ExitCodes.BadArguments;
         }
 
-        string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), game.DataFolderName);
-        if (!PrepareDataFolder(dataDir, out string? why))
+        // Not created here: an export only reads, and a folder that cannot be made is reported below by name.
+        string userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (options.DataDir is null && userData.Length == 0)
         {
-            error.WriteLine($"{game.Name}: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir.");
+            error.WriteLine($"{game.Name}: there is no per-user data folder (no home folder is set); choose a data folder with --data-dir.");
             return ExitCodes.DataFolder;
         }
+        string dataDir = options.DataDir ?? Path.Combine(userData, game.DataFolderName);
         string storePath = Path.Combine(dataDir, StoreFileName);
         if (options.ExportSave is string exportPath)
         {
             return Report(SaveTransfer.Export(storePath, exportPath), game, output, error);
+        }
+        if (!PrepareDataFolder(dataDir, out string? why))
+        {
+            error.WriteLine($"{game.Name}: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir.");
+            return ExitCodes.DataFolder;
         }
 
         switch (DataFolderLock.TryTake(Path.Combine(dataDir, game.DataFolderName + ".lock"), out var folderLock, out string lockProblem))
@@ -101,9 +126,11 @@ public static class EngineHost
             // From here on the data folder is known; the backend keeps its screenshots there.
             options = options with { DataDir = dataDir };
             using var log = new Log(error, Path.Combine(dataDir, game.DataFolderName + ".log"));
+            output.OnDropped(why => log.Write($"Standard output cannot be written ({why}); what goes there is dropped."));
+            error.OnDropped(why => log.Write($"Standard error cannot be written ({why}); log lines go to the log file only."));
             try
             {
-                return RunWorld(game, options, storePath, script, log, windowBackend, output, error);
+                return RunWorld(game, options, storePath, script, log, windowBackend, output, error, wallClock);
             }
             catch (Exception e)
             {
@@ -116,24 +143,25 @@ public static class EngineHost
     }
 
     private static int RunWorld(IGame game, HostOptions options, string storePath, IReadOnlyList<ScriptCommand>? script,
-        Log log, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error)
+        Log log, Func<HostOptions, IBackend> windowBackend, TextWriter output, TextWriter error, TimeProvider wallClock)
     {
         // Listening from the start: a signal during set-up ends the run at its first frame, with a save.
         using var signals = StopSignals.Listen();
-        var store = new KeyValueStore(storePath, log);
+        var store = new KeyValueStore(storePath, log, () => wallClock.GetLocalNow().DateTime);
         try
         {
-            return Play(game, options, store, script, log, windowBackend, signals, output, error);
+            return Play(game, options, store, script, log, windowBackend, signals, output, error, wallClock);
         }
         finally
         {
             // Every way out keeps what the store holds, a crash's included; a no-op when all is saved.
             store.Flush();
+            signals.Saved();
         }
     }
 
     private static int Play(IGame game, HostOptions options, KeyValueStore store, IReadOnlyList<ScriptCommand>? script,
-        Log log, Func<HostOptions, IBackend> windowBackend, StopSignals signals, TextWriter output, TextWriter error)
+        Log log, Func<HostOptions, IBackend> windowBackend, StopSignals signals, TextWriter output, TextWriter error, TimeProvider wallClock)
     {
         var settings = new SettingsFile(Path.Combine(options.DataDir!, SettingsFile.FileName), log);
         using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings, Strict = options.Strict });
@@ -223,7 +251,7 @@ public static class EngineHost
             {
                 try
                 {
-                    if (RunFrames(game, options, world, backend, automation, recorder, signals, error) is int stopped)
+                    if (RunFrames(game, options, world, backend, automation, recorder, signals, error, wallClock) is int stopped)
                     {
                         return stopped;
                     }
@@ -247,10 +275,10 @@ public static class EngineHost
 
     /// <summary>Loops frames; an exit code when the run must stop with one, null when it simply ended.</summary>
     private static int? RunFrames(IGame game, HostOptions options, World world, IBackend backend, AutomationRunner? automation,
-        AudioRecorder? recorder, StopSignals signals, TextWriter error)
+        AudioRecorder? recorder, StopSignals signals, TextWriter error, TimeProvider wallClock)
     {
         // Autosave counts real seconds: the promise to the player is about wall-clock time, whatever the frame rate.
-        var clock = Stopwatch.StartNew();
+        long clockStart = wallClock.GetTimestamp();
         while (true)
         {
             float dt = backend.BeginFrame(world);
@@ -259,7 +287,7 @@ public static class EngineHost
             world.Step(dt);
             backend.Present(world, world.RenderList);
             recorder?.Record(world.Time.UnscaledDeltaTime);
-            world.Store.FlushIfDue(clock.Elapsed.TotalSeconds);
+            world.Store.FlushIfDue(wallClock.GetElapsedTime(clockStart).TotalSeconds);
 
             if (world.StrictFailure is not null)
             {
@@ -269,7 +297,10 @@ public static class EngineHost
             }
             if (signals.Received is { } signal)
             {
+                // Saved before anything else of the way out, which a second signal cuts short once this is done.
                 world.Log.Write($"Stopping on {signal}: saving and ending.");
+                world.Store.Flush();
+                signals.Saved();
                 break;
             }
             bool timeUp = options.Seconds is double limit && world.Time.UnscaledTime >= limit - 1e-9;

@@ -21,9 +21,25 @@ internal static class AtomicFile
         return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
-    /// <summary>Replaces the file at the path (or at the end of its links) with the bytes.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, Action<string>? beforeStep = null) =>
-        Commit(WriteBeside(path, content, beforeStep), beforeStep);
+    /// <summary>Replaces the file at the path (or at the end of its links) with the bytes, durably.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> content, Action<string>? beforeStep = null)
+    {
+        var pending = WriteBeside(path, content, beforeStep);
+        Commit(pending, beforeStep);
+        SyncFolderOf(pending.Target);
+    }
+
+    /// <summary>
+    /// Makes the renames into the file's folder durable. A synced file renamed into place can still come back as
+    /// the file before it after a power cut until its folder is synced too.
+    /// </summary>
+    public static void SyncFolderOf(string file)
+    {
+        if (Path.GetDirectoryName(Path.GetFullPath(file)) is { Length: > 0 } folder)
+        {
+            NativeFileSystem.Current.SyncFolder(folder);
+        }
+    }
 
     /// <summary>
     /// First half of a replace: the bytes in a synced temporary file beside the target. Without following links,
@@ -36,6 +52,10 @@ internal static class AtomicFile
         {
             throw new IOException($"{target} is a folder");
         }
+        if (NativeFileSystem.IsSpecialFile(target))
+        {
+            throw new IOException($"{target} is not a regular file");
+        }
         string temporary = target + ".tmp";
         if (Directory.Exists(temporary))
         {
@@ -44,7 +64,10 @@ internal static class AtomicFile
         beforeStep?.Invoke($"write {temporary}");
         try
         {
-            using var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            // A leftover temporary file goes first, whatever it is: opening a pipe left under its name would wait,
+            // and a link would be followed.
+            File.Delete(temporary);
+            using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             stream.Write(content);
             stream.Flush(flushToDisk: true);
         }

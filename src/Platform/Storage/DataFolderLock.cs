@@ -30,12 +30,12 @@ public sealed class DataFolderLock : IDisposable
         }
         try
         {
-            held = new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            held = new DataFolderLock(Open(path));
             return Outcome.Taken;
         }
-        catch (UnauthorizedAccessException e)
+        catch (UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = $"its lock file {path} belongs to another user and cannot be opened; delete the file, which is safe while no game runs";
             return Outcome.Failed;
         }
         catch (IOException e)
@@ -43,6 +43,22 @@ public sealed class DataFolderLock : IDisposable
             // The one failure left once the file can be created is another holder.
             problem = e.Message;
             return Outcome.InUse;
+        }
+    }
+
+    /// <summary>
+    /// The lock file opened for no one else. The lock is the system's, not the file's contents, so a file left
+    /// by another user (a start with sudo) is locked just as well opened to read only.
+    /// </summary>
+    private static FileStream Open(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
         }
     }
 

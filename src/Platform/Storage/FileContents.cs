@@ -6,6 +6,9 @@ public enum FileReadOutcome
     Read,
     Missing,
     Folder,
+
+    /// <summary>A pipe, a device or a socket: never opened, since a pipe would wait for a writer.</summary>
+    NotAFile,
     TooLarge,
     Failed,
 }
@@ -25,6 +28,9 @@ public readonly record struct FileContents(FileReadOutcome Outcome, byte[] Bytes
     public static ReadOnlyMemory<byte> SkipByteOrderMark(ReadOnlyMemory<byte> bytes) =>
         bytes.Span.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
 
+    /// <summary>Why a pipe, a device or a socket is refused, in the words of a message.</summary>
+    public const string NotAFileProblem = "it is a pipe, a device or a socket, not a regular file";
+
     public static FileContents Read(string path, int maxBytes)
     {
         try
@@ -32,6 +38,10 @@ public readonly record struct FileContents(FileReadOutcome Outcome, byte[] Bytes
             if (Directory.Exists(path))
             {
                 return new(FileReadOutcome.Folder, [], "it is a folder");
+            }
+            if (NativeFileSystem.IsSpecialFile(path))
+            {
+                return new(FileReadOutcome.NotAFile, [], NotAFileProblem);
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             // Sized by the length a regular file reports; a device reports 0 and is read in chunks up to the limit.

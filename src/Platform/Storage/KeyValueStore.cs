@@ -24,12 +24,17 @@ public sealed class KeyValueStore
     private bool _dirty;
     private double _dirtySinceSeconds = double.NaN;
 
-    // Set when an unreadable file could not be moved aside: saving would overwrite it.
-    private bool _saveBlocked;
+    // Why saving would overwrite what must be kept (an unreadable file or a newer build's save, neither moved
+    // aside), null while saving may go on.
+    private string? _saveBlocked;
 
     // The reason of the last failed save, so that a failure repeated every autosave is logged once.
     private string? _saveFailure;
     private bool _toldCannotSave;
+
+    // The same for a copy of the save before that could not be kept.
+    private string? _copyFailure;
+    private bool _toldCopyNotKept;
 
     /// <summary>A store kept in the file at the path, or only in memory when the path is null.</summary>
     public KeyValueStore(string? path, Log log, Func<DateTime>? now = null, PlayerNotices? notices = null)
@@ -186,14 +191,21 @@ public sealed class KeyValueStore
         {
             return;
         }
-        if (_saveBlocked)
+        if (_saveBlocked is not null)
         {
-            CannotSave($"{_file.Path} could not be read nor moved aside, and saving would overwrite it");
+            CannotSave(_saveBlocked);
+            return;
+        }
+        byte[] content = StoreFormat.Serialize(_values);
+        if (content.Length > SaveFile.MaxBytes)
+        {
+            // Written, it would be set aside as unreadable at the next start; the save before it stays instead.
+            CannotSave($"the save would be larger than {SaveFile.MaxBytes / (1024 * 1024)} MiB, the most the game reads back");
             return;
         }
         try
         {
-            _file.Replace(StoreFormat.Serialize(_values), BeforeStep);
+            var replaced = _file.Replace(content, BeforeStep);
             _dirty = false;
             _dirtySinceSeconds = double.NaN;
             if (_saveFailure is not null)
@@ -201,10 +213,27 @@ public sealed class KeyValueStore
                 _log.Write($"Store: saved {_file.Path} again.");
                 _saveFailure = null;
             }
+            CopyNotKept(replaced.CopyProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             CannotSave(e.Message);
+        }
+    }
+
+    private void CopyNotKept(string? why)
+    {
+        if (why is null || why == _copyFailure)
+        {
+            return;
+        }
+        _copyFailure = why;
+        _log.Write($"Store: saved {_file!.Path}, but not every copy of the saves before it can be kept: {why}.");
+        if (!_toldCopyNotKept)
+        {
+            _toldCopyNotKept = true;
+            Notices.Post("Older saves not kept",
+                $"Your progress is saved, but not every copy of your earlier saves can be kept beside it ({why}).");
         }
     }
 
@@ -230,13 +259,13 @@ public sealed class KeyValueStore
         string why = current.Problem;
         if (current.IsRead && StoreFormat.Parse(current.Bytes, out why) is { } contents)
         {
-            Take(contents, file.Name);
+            Take(contents, file.Name, current.Bytes, now);
             return;
         }
         switch (current.Outcome)
         {
             case FileReadOutcome.Missing:
-                if (LoadNewestGeneration() is string restored)
+                if (LoadNewestGeneration(now) is string restored)
                 {
                     _log.Write($"Store: {file.Path} is missing; loaded {restored}, the newest copy that could be read.");
                     Notices.Post("Save restored", $"Your save file was missing, so the game loaded the most recent copy of it ({restored}).");
@@ -244,7 +273,7 @@ public sealed class KeyValueStore
                 return;
             case FileReadOutcome.Folder:
                 // A folder is nobody's save: it stays where it is, and every save fails until it goes.
-                if (LoadNewestGeneration() is string copy)
+                if (LoadNewestGeneration(now) is string copy)
                 {
                     _log.Write($"Store: {file.Path} is a folder; loaded {copy}, the newest copy that could be read.");
                 }
@@ -259,10 +288,10 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _saveBlocked = true;
+            _saveBlocked = $"{file.Path} could not be read nor moved aside, and saving would overwrite it";
             _log.Write($"Store: {file.Path} could not be read ({why}) nor set aside ({e.Message}); will not save over it.");
         }
-        string? loaded = LoadNewestGeneration();
+        string? loaded = LoadNewestGeneration(now);
         string outcome = loaded is null ? "started from defaults" : $"loaded {loaded}, the newest copy that could be read";
         string start = loaded is null ? "the game starts from the beginning" : $"the game loaded the most recent copy of it ({loaded})";
         if (aside is null)
@@ -278,7 +307,7 @@ public sealed class KeyValueStore
     }
 
     /// <summary>Loads the newest older save that can be read as a whole; its name, or null when there is none.</summary>
-    private string? LoadNewestGeneration()
+    private string? LoadNewestGeneration(Func<DateTime> now)
     {
         var file = _file!;
         for (int n = 1; n <= SaveFile.Generations; n++)
@@ -287,7 +316,7 @@ public sealed class KeyValueStore
             if (found.IsRead && StoreFormat.Parse(found.Bytes, out _) is { } contents)
             {
                 string name = Path.GetFileName(file.GenerationPath(n));
-                Take(contents, name);
+                Take(contents, name, found.Bytes, now);
                 // Written back as the current save at the next flush, so the next start finds it there.
                 _dirty = true;
                 return name;
@@ -296,8 +325,12 @@ public sealed class KeyValueStore
         return null;
     }
 
-    private void Take((Dictionary<string, StoredValue> Values, List<DamagedEntry> Damaged) contents, string source)
+    private void Take(SaveContents contents, string source, byte[] bytes, Func<DateTime> now)
     {
+        if (contents.Unknown is string unknown)
+        {
+            KeepNewerSave(source, bytes, unknown, now);
+        }
         foreach (var (key, value) in contents.Values)
         {
             _values[key] = value;
@@ -314,6 +347,30 @@ public sealed class KeyValueStore
         {
             Notices.Post("Save partly damaged",
                 "Part of your save could not be read and was set aside; everything else was kept.");
+        }
+    }
+
+    /// <summary>
+    /// A save written by a newer build holds what this one would drop at its first write, so the file is copied
+    /// aside as it is first; should that fail, this run does not write over it.
+    /// </summary>
+    private void KeepNewerSave(string source, byte[] bytes, string unknown, Func<DateTime> now)
+    {
+        var file = _file!;
+        try
+        {
+            string kept = Path.GetFileName(file.KeepNewer(bytes, now()));
+            _log.Write($"Store: {source} was written by a newer version of the game ({unknown}); kept it as {kept} before saving over it.");
+            Notices.Post("Save from a newer version",
+                $"Your save was written by a newer version of the game. This version plays on with what it knows; the whole save is kept as {kept} for the newer version.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = $"{source} is a newer version's save that could not be copied aside, and saving would overwrite it";
+            _toldCannotSave = true;
+            _log.Write($"Store: {source} was written by a newer version of the game ({unknown}) and could not be copied aside ({e.Message}); will not save over it.");
+            Notices.Post("Save from a newer version",
+                "Your save was written by a newer version of the game and could not be copied aside, so progress made now cannot be saved.");
         }
     }
 }

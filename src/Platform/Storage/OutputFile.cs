@@ -16,6 +16,11 @@ public static class OutputFile
             {
                 return $"{path} is a folder";
             }
+            if (NativeFileSystem.IsSpecialFile(path))
+            {
+                // Written through a rename it would be replaced (a device node gone); opened, a pipe would wait.
+                return $"{path} is a pipe, a device or a socket, not a regular file";
+            }
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             return folder is not null && !Directory.Exists(folder) ? $"the folder {folder} does not exist" : null;
         }

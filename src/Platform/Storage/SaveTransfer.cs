@@ -11,6 +11,10 @@ public static class SaveTransfer
     /// <summary>Writes the current save (or, when it cannot be read, its newest readable copy) to the file.</summary>
     public static Result Export(string storePath, string destination)
     {
+        if (OutputFile.Problem(destination) is string problem)
+        {
+            return new(false, $"--export-save: {problem}.");
+        }
         var save = new SaveFile(storePath);
         byte[]? bytes = null;
         string source = save.Name;
@@ -31,10 +35,6 @@ public static class SaveTransfer
         if (bytes is null)
         {
             return new(false, $"there is no readable save in {Path.GetDirectoryName(Path.GetFullPath(storePath))} to export.");
-        }
-        if (OutputFile.Problem(destination) is string problem)
-        {
-            return new(false, $"--export-save: {problem}.");
         }
         try
         {
@@ -70,18 +70,25 @@ public static class SaveTransfer
             return new(false, $"--import-save: {sourcePath} is damaged (entry \"{first.Key}\": {first.Why}); the current save is untouched.");
         }
         bool hadSave = save.ReadCurrent().Outcome != FileReadOutcome.Missing;
+        SaveFile.Replaced replaced;
         try
         {
-            if (!save.Replace(source.Bytes))
-            {
-                return new(true, $"{sourcePath} is already the current save.");
-            }
+            replaced = save.Replace(source.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return new(false, $"--import-save: the save cannot be written ({e.Message}); the current save is untouched.");
         }
-        string kept = hadSave ? $"; the save it replaced is kept as {Path.GetFileName(save.GenerationPath(1))}" : "";
+        if (!replaced.Changed)
+        {
+            return new(true, $"{sourcePath} is already the current save.");
+        }
+        string kept = (hadSave, replaced.CopyProblem) switch
+        {
+            (false, _) => "",
+            (true, null) => $"; the save it replaced is kept as {Path.GetFileName(save.GenerationPath(1))}",
+            (true, string why) => $"; the save it replaced could not be kept as a copy ({why})",
+        };
         return new(true, $"imported {sourcePath} as the current save{kept}.");
     }
 }

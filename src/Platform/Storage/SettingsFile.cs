@@ -183,11 +183,17 @@ public sealed class SettingsFile
             {
                 throw new IOException(file.Problem);
             }
-            using var document = JsonDocument.Parse(FileContents.SkipByteOrderMark(file.Bytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var text = FileContents.SkipByteOrderMark(file.Bytes);
+            if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            {
+                throw new JsonException("it is not UTF-8 text");
+            }
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file is not one JSON object");
             }
+            CheckTexts(document.RootElement);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 _values[property.Name] = property.Value.Clone();
@@ -199,6 +205,40 @@ public sealed class SettingsFile
             // Left as it is: a hand-edited file with a typo is the player's, and a save would replace it.
             _readOnly = true;
             _log.Write($"Settings: {path} could not be read ({e.Message}); using the defaults this run.");
+        }
+    }
+
+    /// <summary>
+    /// Throws when a name or a text anywhere in the element is none that .NET can hold (half of a surrogate pair,
+    /// "\ud800"): reading or writing it back later would throw in the middle of the game.
+    /// </summary>
+    private static void CheckTexts(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        CheckTexts(property.Value);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        CheckTexts(item);
+                    }
+                    break;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonException("it holds a text that is not valid Unicode");
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Platform.Storage;
@@ -33,20 +35,38 @@ internal readonly record struct StoredValue(StoredKind Kind, int Int, float Floa
 internal readonly record struct DamagedEntry(string Key, string Json, string Why);
 
 /// <summary>
+/// What a save file holds: the entries that read, those that did not, and what in it this build does not know (a
+/// newer version number or parts a newer build added), null when it knows all of it.
+/// </summary>
+internal sealed record SaveContents(Dictionary<string, StoredValue> Values, List<DamagedEntry> Damaged, string? Unknown);
+
+/// <summary>
 /// The save file's format: <c>{"version":1,"values":{"KEY":{"int":5}, "KEY2":{"float":0.5}, "KEY3":{"string":"x"}}}</c>.
 /// Reading keeps every entry it can and reports the others one by one; only a file that is not this shape at all
-/// is refused whole.
+/// (or not UTF-8 text) is refused whole.
 /// </summary>
 internal static class StoreFormat
 {
     public const int Version = 1;
 
+    // Far deeper than the reader's usual limit, which would refuse a whole save for one deeply nested entry; a
+    // file within the size limit cannot nest deeper than this, and the reader keeps its depth on the heap.
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = SaveFile.MaxBytes };
+
     /// <summary>What a save file holds, or null with the reason when it cannot be read as one at all.</summary>
-    public static (Dictionary<string, StoredValue> Values, List<DamagedEntry> Damaged)? Parse(byte[] bytes, out string whyNot)
+    public static SaveContents? Parse(byte[] bytes, out string whyNot)
     {
+        var text = FileContents.SkipByteOrderMark(bytes);
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            // JSON is UTF-8 text, and the reader would fail on the first such text it decodes: a damaged byte
+            // (a flipped bit in the coins) makes the file unreadable as a whole, and an older copy is loaded.
+            whyNot = "it is not UTF-8 text";
+            return null;
+        }
         try
         {
-            using var document = JsonDocument.Parse(FileContents.SkipByteOrderMark(bytes));
+            using var document = JsonDocument.Parse(text, ReadOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -62,22 +82,62 @@ internal static class StoreFormat
             var damaged = new List<DamagedEntry>();
             foreach (var entry in entries.EnumerateObject())
             {
-                if (TryReadEntry(entry.Value, out var value, out string why))
+                if (!TryReadName(entry, out string key))
                 {
-                    values[entry.Name] = value;
+                    damaged.Add(new DamagedEntry(key, entry.Value.GetRawText(), "its key is not a valid text"));
+                }
+                else if (!TryReadEntry(entry.Value, out var value, out string why))
+                {
+                    damaged.Add(new DamagedEntry(key, entry.Value.GetRawText(), why));
                 }
                 else
                 {
-                    damaged.Add(new DamagedEntry(entry.Name, entry.Value.GetRawText(), why));
+                    values[key] = value;
                 }
             }
             whyNot = "";
-            return (values, damaged);
+            return new SaveContents(values, damaged, UnknownParts(root));
         }
         catch (JsonException e)
         {
             whyNot = bytes.Length == 0 ? "it is empty" : $"it is not valid JSON: {e.Message}";
             return null;
+        }
+    }
+
+    /// <summary>What beside this build's version and its values the file holds, or null when nothing.</summary>
+    private static string? UnknownParts(JsonElement root)
+    {
+        var unknown = new List<string>();
+        foreach (var part in root.EnumerateObject())
+        {
+            TryReadName(part, out string name);
+            bool known = name switch
+            {
+                "values" => true,
+                "version" => part.Value.ValueKind == JsonValueKind.Number && part.Value.TryGetInt32(out int version) && version == Version,
+                _ => false,
+            };
+            if (!known)
+            {
+                unknown.Add(name == "version" ? $"version {Diagnostics.Log.Shorten(part.Value.GetRawText())}" : $"\"{Diagnostics.Log.Shorten(name)}\"");
+            }
+        }
+        return unknown.Count == 0 ? null : string.Join(", ", unknown);
+    }
+
+    /// <summary>The property's name; false with its text as written when it is none (half of a surrogate pair).</summary>
+    private static bool TryReadName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property));
+            return false;
         }
     }
 
@@ -95,6 +155,11 @@ internal static class StoreFormat
         {
             typed = property;
             count++;
+        }
+        if (count == 1 && !TryReadName(typed, out _))
+        {
+            why = "its type is not a valid text";
+            return false;
         }
         if (count != 1)
         {
@@ -145,11 +210,14 @@ internal static class StoreFormat
         }
     }
 
-    /// <summary>The whole file, keys in ordinal order so that saves compare and diff cleanly.</summary>
+    /// <summary>
+    /// The whole file, keys in ordinal order so that saves compare and diff cleanly, and written compactly: an
+    /// indented save of many entries could outgrow the size the reader accepts.
+    /// </summary>
     public static byte[] Serialize(IReadOnlyDictionary<string, StoredValue> values)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteNumber("version", Version);

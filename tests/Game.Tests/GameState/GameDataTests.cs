@@ -166,22 +166,31 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(over, GameData.IsTutorialOver());
     }
 
-    [Fact]
-    public void A_levels_results_reach_the_disk_together_in_one_commit()
+    [Theory]
+    // balance, level and fish total before the level, and after it (22 coins and 7 fish)
+    [InlineData(100, 4, 30, 122, 5, 37)]
+    // Held at the largest number instead of wrapping to one the next start would refuse.
+    [InlineData(int.MaxValue - 5, int.MaxValue, int.MaxValue - 3, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void A_levels_results_reach_the_disk_together_in_one_commit_and_read_back(int coins, int level, int fish,
+        int coinsAfter, int levelAfter, int fishAfter)
     {
         var folder = Directory.CreateTempSubdirectory("game-data");
         try
         {
-            using (var world = WorldOnSave(folder.FullName, $"\"Data1\":{{\"string\":\"{CoinScrambler.Encode(100)}\"}}", "\"Level\":{\"int\":4}",
-                "\"collectible_1_count\":{\"int\":30}"))
+            using (var world = WorldOnSave(folder.FullName, $"\"Data1\":{{\"string\":\"{CoinScrambler.Encode(coins)}\"}}", $"\"Level\":{{\"int\":{level}}}",
+                $"\"collectible_1_count\":{{\"int\":{fish}}}"))
             {
                 GameData.Init(world);
                 // The world is not run, so nothing else writes: what is on disk is what the commit wrote.
                 GameData.CommitLevelResults(levelCoins: 22, levelFish: 7);
             }
             var store = new KeyValueStore(Path.Combine(folder.FullName, "store.json"), Log.InMemory());
+            Assert.Equal((coinsAfter, levelAfter, fishAfter), (CoinScrambler.Read(store.GetString(GameData.KeyCoins)), store.GetInt(GameData.KeyLevel), store.GetInt(GameData.KeyTotalFish)));
 
-            Assert.Equal((122, 5, 37), (CoinScrambler.Read(store.GetString(GameData.KeyCoins)), store.GetInt(GameData.KeyLevel), store.GetInt(GameData.KeyTotalFish)));
+            GameData.ResetToProgramStart();
+            using var next = new World(new WorldOptions { Seed = 1, Log = Log.InMemory(), Store = store });
+            GameData.Init(next);
+            Assert.Equal((coinsAfter, levelAfter, fishAfter), (GameData.TotalCoins, GameData.Level, GameData.TotalCollectible1));
         }
         finally
         {

@@ -76,6 +76,9 @@ public class CommandLineTests
     [InlineData("cannot be used together", "--export-save", "a.json", "--import-save", "b.json")]
     [InlineData("--check-art", "--check-art")]
     [InlineData("--check-art expects SVG files, not an empty word", "--check-art", "a.svg", "")]
+    // Response files are off: "@FILE" would have read any file, an endless device included, before any check.
+    [InlineData("'@/dev/zero'", "@/dev/zero")]
+    [InlineData("'@args.rsp'", "--headless", "@args.rsp")]
     public void Bad_arguments_give_one_plain_line_naming_the_option_and_exit_code_2(string says, params string[] args)
     {
         var (options, code, _, error) = Parse(args);

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Text;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Storage;
+using Platform.Tests.Storage;
 
 namespace Platform.Tests.Hosting;
 
@@ -13,13 +13,20 @@ public sealed class HostRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("host-run").FullName;
 
+    private readonly FileSystemStandIn _fileSystem = new();
+
     public HostRunTests()
     {
         File.WriteAllBytes(Path.Combine(_dir, "binary.bin"), [0x31, 0x20, 0x64, 0x00, 0x75]);
         File.WriteAllText(Path.Combine(_dir, "bad.txt"), "0 dump\n1 key 999\n");
+        FileSystemStandIn.Pipe(Path.Combine(_dir, "pipe"));
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        _fileSystem.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private string DataDir => Path.Combine(_dir, "data");
 
@@ -73,6 +80,11 @@ public sealed class HostRunTests : IDisposable
     [InlineData("--scene Atlantis", 2, "there is no scene \"Atlantis\"")]
     [InlineData("--import-save {dir}/missing.json", 2, "missing.json cannot be read (it does not exist); the current save is untouched")]
     [InlineData("--export-save {dir}/out.json", 2, "there is no readable save")]
+    // Never opened, since a pipe waits for its other end, and never replaced, since it may be a device.
+    [InlineData("--script {dir}/pipe", 2, "{dir}/pipe is a pipe, a device or a socket, not a script file")]
+    [InlineData("--import-save {dir}/pipe", 2, "{dir}/pipe cannot be read (it is a pipe, a device or a socket, not a regular file)")]
+    [InlineData("--export-save {dir}/pipe", 2, "--export-save: {dir}/pipe is a pipe, a device or a socket, not a regular file")]
+    [InlineData("--audio-out {dir}/pipe", 2, "--audio-out: {dir}/pipe is a pipe, a device or a socket, not a regular file")]
     public void A_bad_input_ends_the_run_with_one_plain_line_and_its_exit_code(string arguments, int exitCode, string says)
     {
         var (code, output, error) = Run(new TinyGame(), arguments.Replace("{dir}", _dir, StringComparison.Ordinal).Split(' '));
@@ -81,6 +93,80 @@ public sealed class HostRunTests : IDisposable
         Assert.Equal("", output);
         AssertOneLineWithoutStackTrace(error);
         Assert.Contains(says.Replace("{dir}", _dir, StringComparison.Ordinal), error);
+        Assert.Equal(FileSystemStandIn.PipeText, File.ReadAllText(Path.Combine(_dir, "pipe")));
+    }
+
+    [Fact]
+    public void An_export_only_reads_and_leaves_no_trace_in_the_data_folder()
+    {
+        var (code, _, error) = Run(new TinyGame(), "--export-save", Path.Combine(_dir, "out.json"));
+
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("there is no readable save", error);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void Without_a_usable_home_folder_the_run_names_the_data_folder_and_the_option_and_exits_with_3()
+    {
+        string home = Path.Combine(_dir, "binary.bin", "home");
+        var saved = (Home: Environment.GetEnvironmentVariable("HOME"), Data: Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        Environment.SetEnvironmentVariable("HOME", home);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+        try
+        {
+            var error = new StringWriter();
+            int code = EngineHost.Run(["--headless", "--frames", "1"], new TinyGame(), _ => throw new InvalidOperationException("headless only"), TextWriter.Null, error);
+
+            Assert.Equal(ExitCodes.DataFolder, code);
+            AssertOneLineWithoutStackTrace(error.ToString());
+            Assert.Contains($"the data folder {home}/.local/share/tiny cannot be written", error.ToString());
+            Assert.Contains("--data-dir", error.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved.Home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Data);
+        }
+    }
+
+    /// <summary>A standard stream that fails as a closed descriptor (UnauthorizedAccessException) or a full disk does.</summary>
+    private sealed class BrokenStream(Exception failure) : TextWriter
+    {
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void Write(char value) => throw failure;
+
+        public override void Write(string? value) => throw failure;
+
+        public override void WriteLine(string? value) => throw failure;
+    }
+
+    [Theory]
+    [InlineData("output", "closed")]
+    [InlineData("output", "full")]
+    [InlineData("error", "closed")]
+    [InlineData("both", "full")]
+    public void A_closed_or_full_standard_stream_never_ends_the_run_and_the_log_file_keeps_its_lines(string broken, string how)
+    {
+        File.WriteAllText(Path.Combine(_dir, "dump.txt"), "0 dump\n0.5 dump\n1 quit\n");
+        TextWriter Stream(string which) => broken == which || broken == "both"
+            ? new BrokenStream(how == "closed" ? new UnauthorizedAccessException("Access to the path is denied.") : new IOException("No space left on device"))
+            : TextWriter.Null;
+        var game = new TinyGame(world =>
+        {
+            world.Store.SetInt("Level", 3);
+            world.Log.Write("The sea is calm.");
+        });
+
+        int code = EngineHost.Run(["--data-dir", DataDir, "--headless", "--script", Path.Combine(_dir, "dump.txt")], game,
+            _ => throw new InvalidOperationException("headless only"), Stream("output"), Stream("error"));
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, LevelIn(StorePath));
+        string log = File.ReadAllText(Path.Combine(DataDir, "tiny.log"));
+        Assert.Contains("The sea is calm.", log);
+        Assert.Contains(broken == "error" ? "Standard error cannot be written" : "Standard output cannot be written", log);
     }
 
     [Fact]
@@ -211,8 +297,22 @@ public sealed class HostRunTests : IDisposable
         Assert.False(File.Exists(StorePath + ".1"));
     }
 
-    /// <summary>A window stand-in whose frames take real time, as a window's do.</summary>
-    private sealed class PacedBackend : IBackend
+    /// <summary>A wall clock that moves only when the test moves it.</summary>
+    private sealed class MovedClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public double Seconds => (double)_ticks / TimeSpan.TicksPerSecond;
+
+        public void Move(TimeSpan by) => _ticks += by.Ticks;
+    }
+
+    /// <summary>A window stand-in whose frames each take a sixtieth of a second on the moved clock.</summary>
+    private sealed class PacedBackend(MovedClock clock) : IBackend
     {
         public bool IsHeadless => false;
 
@@ -222,7 +322,7 @@ public sealed class HostRunTests : IDisposable
 
         public float BeginFrame(World world)
         {
-            Thread.Sleep(10);
+            clock.Move(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
             return 1f / 60f;
         }
 
@@ -239,41 +339,43 @@ public sealed class HostRunTests : IDisposable
         }
     }
 
-    /// <summary>Changes the store in its first frame, then quits once it finds the change on disk.</summary>
+    /// <summary>Changes the store in its first frame, then notes the clock when the change is first on disk and quits.</summary>
     private sealed class WaitsForAutosave : Behaviour, IUpdate
     {
-        public Stopwatch? SeenAfter;
+        public MovedClock Clock = null!;
 
-        private Stopwatch? _since;
+        public double ChangedAt = double.NaN;
+
+        public double SeenAt = double.NaN;
 
         public void Update()
         {
-            if (_since is null)
+            if (double.IsNaN(ChangedAt))
             {
                 Store.SetInt("Level", 7);
-                _since = Stopwatch.StartNew();
+                ChangedAt = Clock.Seconds;
                 return;
             }
             string path = Path.Combine(Path.GetDirectoryName(World.Log.FilePath!)!, EngineHost.StoreFileName);
-            if (File.Exists(path) && File.ReadAllText(path, Encoding.UTF8).Contains("\"int\": 7", StringComparison.Ordinal))
+            if (File.Exists(path) && new KeyValueStore(path, Log.InMemory()).GetInt("Level") == 7)
             {
-                SeenAfter = _since;
-                SeenAfter.Stop();
+                SeenAt = Clock.Seconds;
                 World.App.Quit();
             }
         }
     }
 
     [Fact]
-    public void A_change_reaches_the_disk_by_itself_within_about_two_seconds()
+    public void A_change_reaches_the_disk_by_itself_two_seconds_of_wall_clock_after_it_was_made()
     {
+        var clock = new MovedClock();
         WaitsForAutosave? watcher = null;
-        var game = new TinyGame(world => world.Scenes.Register("Empty", w => watcher = new GameObject(w, "watcher").AddComponent<WaitsForAutosave>()));
+        var game = new TinyGame(world => world.Scenes.Register("Empty", w => watcher = new GameObject(w, "watcher").AddComponent<WaitsForAutosave>(c => c.Clock = clock)));
 
-        var (code, _, error) = RunWith(game, _ => new PacedBackend(), ["--frames", "1000"]);
+        int code = EngineHost.Run(["--data-dir", DataDir, "--frames", "1000"], game, _ => new PacedBackend(clock), TextWriter.Null, TextWriter.Null, wallClock: clock);
 
-        Assert.True(code == 0, error);
-        Assert.NotNull(watcher!.SeenAfter);
-        Assert.InRange(watcher.SeenAfter.Elapsed.TotalSeconds, KeyValueStore.AutosaveSeconds - 0.1, 3 * KeyValueStore.AutosaveSeconds);
+        Assert.Equal(0, code);
+        // Written in the first frame at least two seconds after the change; seen in the frame after that.
+        Assert.InRange(watcher!.SeenAt - watcher.ChangedAt, KeyValueStore.AutosaveSeconds, KeyValueStore.AutosaveSeconds + 2.5 / 60);
     }
 }

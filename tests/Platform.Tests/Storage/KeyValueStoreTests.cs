@@ -10,11 +10,22 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("store-test").FullName;
 
+    private readonly FileSystemStandIn _fileSystem = new();
+
     private string PathOf => Path.Combine(_dir, "store.json");
 
     private string Aside => PathOf + ".damaged-20261223-130509";
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        _fileSystem.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The text as UTF-8, with each "\xHH" written as that one byte, so a case can hold bytes no text can.</summary>
+    private static byte[] Bytes(string text) =>
+        Convert.FromHexString(string.Concat(System.Text.RegularExpressions.Regex.Split(text, @"(\\x[0-9A-F]{2})")
+            .Select(part => part.StartsWith("\\x", StringComparison.Ordinal) ? part[2..] : Convert.ToHexString(Encoding.UTF8.GetBytes(part)))));
 
     private KeyValueStore Open(Log? log = null) => new(PathOf, log ?? Log.InMemory(), () => Now);
 
@@ -105,6 +116,11 @@ public sealed class KeyValueStoreTests : IDisposable
         { "\"volume\":{\"float\":1e39}", "volume.damaged", "finite" },
         { "\"name\":{\"string\":\"\\ud800\"}", "name.damaged", "valid text" },
         { "\"name\":{\"string\":7}", "name.damaged", "valid text" },
+        // Half a surrogate pair where a name stands: no key can be made of it, so it keeps its text as written.
+        { "\"\\ud800\":{\"int\":4}", "\\ud800.damaged", "key is not a valid text" },
+        { "\"Level\":{\"\\udc00\":4}", "Level.damaged", "type is not a valid text" },
+        // Deeper than the JSON reader's usual limit of 64, which once refused the whole file for it.
+        { "\"Level\":{\"int\":" + new string('[', 1000) + new string(']', 1000) + "}", "Level.damaged", "whole number" },
     };
 
     [Theory]
@@ -164,23 +180,29 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("", "empty")]
     [InlineData("   ", "not valid JSON")]
     [InlineData("\u0001\u0002garbage\u00ff", "not valid JSON")]
+    // One damaged byte, a flipped high bit in the coins or in a key: JSON is UTF-8 text, and this is none.
+    [InlineData("{\"version\":1,\"values\":{\"Data1\":{\"string\":\"Xj\\xCBqKqTz\"}}}", "not UTF-8 text")]
+    [InlineData("{\"version\":1,\"values\":{\"Lev\\xE5l\":{\"int\":4}}}", "not UTF-8 text")]
+    [InlineData("{\"version\":1,\"values\":{\"Level\":{\"int\":4\\xB5}}}", "not UTF-8 text")]
+    [InlineData("\\xFF\\xFE{}", "not UTF-8 text")]
+    [InlineData(FileSystemStandIn.PipeText, "a pipe, a device or a socket")]
     public void A_file_that_cannot_be_parsed_at_all_is_set_aside_whole_and_the_store_starts_empty(string content, string reason)
     {
-        File.WriteAllText(PathOf, content);
+        File.WriteAllBytes(PathOf, Bytes(content));
         var log = Log.InMemory();
 
         var store = Open(log);
 
         Assert.False(store.HasKey("Level"));
         Assert.False(File.Exists(PathOf));
-        Assert.Equal(content, File.ReadAllText(Aside));
+        Assert.Equal(Bytes(content), File.ReadAllBytes(Aside));
         Assert.Single(log.Lines, l => l.Contains(Aside, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.True(store.Notices.TryTake(out var notice));
         Assert.Contains("damaged-20261223-130509", notice.Message);
 
         store.SetInt("fresh", 1);
         store.Flush();
-        Assert.Equal(content, File.ReadAllText(Aside));
+        Assert.Equal(Bytes(content), File.ReadAllBytes(Aside));
         Assert.Equal(1, Open().GetInt("fresh"));
     }
 
@@ -236,6 +258,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Theory]
     [InlineData("delete", "Save restored")]
     [InlineData("garbage", "Save restored")]
+    [InlineData("flipped bit", "Save restored")]
     [InlineData("folder", "Progress cannot be saved")]
     public void When_the_save_cannot_be_read_the_newest_readable_copy_is_loaded_and_the_player_told(string damage, string title)
     {
@@ -248,6 +271,11 @@ public sealed class KeyValueStoreTests : IDisposable
                 break;
             case "garbage":
                 File.WriteAllText(PathOf, "garbage");
+                break;
+            case "flipped bit":
+                byte[] save = File.ReadAllBytes(PathOf);
+                save[Array.IndexOf(save, (byte)'n')] |= 0x80;
+                File.WriteAllBytes(PathOf, save);
                 break;
             default:
                 File.Delete(PathOf);
@@ -402,11 +430,11 @@ public sealed class KeyValueStoreTests : IDisposable
             {
                 if (step++ == interruptAt)
                 {
-                    throw new IOException("power cut");
+                    throw new PowerCut();
                 }
             };
             store.SetInt("n", 5);
-            store.Flush();
+            Assert.Throws<PowerCut>(store.Flush);
 
             // What a restart finds: the last good save (or the new one, once its rename is done), and whole copies.
             int current = NumberIn(PathOf);
@@ -420,5 +448,136 @@ public sealed class KeyValueStoreTests : IDisposable
             store.Flush();
             Assert.Equal([5, 4, 3, 2], new[] { PathOf, Generation(1), Generation(2), Generation(3) }.Select(NumberIn));
         }
+    }
+
+    /// <summary>Ends a flush where it stands: nothing after it runs, as after a power cut (an I/O error is handled).</summary>
+    private sealed class PowerCut : Exception;
+
+    [Fact]
+    public void A_flush_syncs_the_folder_after_its_last_rename_so_the_new_save_outlives_a_power_cut()
+    {
+        FlushSaves(1, 2, 3, 4);
+        var store = Open();
+        var steps = _fileSystem.Steps;
+        steps.Clear();
+        store.BeforeStep = steps.Add;
+        store.SetInt("n", 5);
+        store.Flush();
+
+        Assert.StartsWith("rename", steps[^2], StringComparison.Ordinal);
+        Assert.Equal($"sync {_dir}", steps[^1]);
+    }
+
+    public static TheoryData<string, string?> SavesOfOtherVersions => new()
+    {
+        // the file's parts beside its values, and what the log names of them (null: nothing this build does not know)
+        { "\"version\":99,", "version 99" },
+        { "\"version\":1,\"achievements\":{\"first\":true},", "\"achievements\"" },
+        { "\"version\":\"2.0\",", "version \"2.0\"" },
+        { "\"version\":1,", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavesOfOtherVersions))]
+    public void A_save_from_a_newer_version_is_kept_aside_whole_before_the_first_write_and_the_player_told(string parts, string? unknown)
+    {
+        string content = $"{{{parts}\"values\":{{{Level},\"Shells\":{{\"bool\":true}}}}}}";
+        File.WriteAllText(PathOf, content);
+        var log = Log.InMemory();
+
+        var store = Open(log);
+        store.SetInt("Level", 5);
+        store.Flush();
+
+        Assert.Equal(5, Open().GetInt("Level"));
+        string kept = PathOf + ".newer-20261223-130509";
+        if (unknown is null)
+        {
+            Assert.False(File.Exists(kept));
+            Assert.DoesNotContain(log.Lines, l => l.Contains("newer", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Single(log.Lines, l => l.Contains("newer version", StringComparison.Ordinal) && l.Contains(unknown, StringComparison.Ordinal));
+        var titles = new List<string>();
+        while (store.Notices.TryTake(out var notice))
+        {
+            titles.Add(notice.Title);
+        }
+        Assert.Contains("Save from a newer version", titles);
+
+        // Kept for good: later saves and later starts leave it alone.
+        for (int n = 6; n < 10; n++)
+        {
+            var again = Open();
+            again.SetInt("Level", n);
+            again.Flush();
+        }
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.False(File.Exists(kept + "-2"));
+    }
+
+    [Theory]
+    [InlineData(1, "so no older copy is kept", new int[0])]
+    [InlineData(2, "so 1 older copy is kept", new[] { 4 })]
+    [InlineData(3, "so 2 older copies are kept", new[] { 4, 3 })]
+    public void A_folder_under_a_copys_name_does_not_stop_the_save_and_the_player_is_told_once(int folderAt, string says, int[] copies)
+    {
+        Directory.CreateDirectory(Generation(folderAt));
+        var log = Log.InMemory();
+        var store = Open(log);
+
+        for (int n = 1; n <= 5; n++)
+        {
+            store.SetInt("n", n);
+            store.Flush();
+        }
+
+        Assert.Equal(5, NumberIn(PathOf));
+        Assert.Equal(copies, Enumerable.Range(1, folderAt - 1).Select(g => NumberIn(Generation(g))));
+        Assert.True(Directory.Exists(Generation(folderAt)));
+        Assert.Single(log.Lines, l => l.Contains(says, StringComparison.Ordinal));
+        Assert.True(store.Notices.TryTake(out var notice));
+        Assert.Equal("Older saves not kept", notice.Title);
+        Assert.Equal(0, store.Notices.Count);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_pipe_under_the_temporary_files_name_is_replaced_and_the_save_written()
+    {
+        FileSystemStandIn.Pipe(PathOf + ".tmp");
+        var store = Open();
+        store.SetInt("n", 1);
+        store.Flush();
+
+        Assert.Equal(1, NumberIn(PathOf));
+        Assert.False(File.Exists(PathOf + ".tmp"));
+    }
+
+    [Fact]
+    public void A_save_larger_than_the_reader_takes_is_never_written_and_the_player_is_told()
+    {
+        var store = Open();
+        // Some 10 MiB written compactly; indented, as saves once were, it came to 18 MiB and was set aside at the next start.
+        for (int n = 0; n < 400_000; n++)
+        {
+            store.SetInt($"k{n:D6}", n);
+        }
+        store.Flush();
+        var again = Open();
+        Assert.Equal(399_999, again.GetInt("k399999"));
+        Assert.Equal(0, again.Notices.Count);
+
+        byte[] before = File.ReadAllBytes(PathOf);
+        store.SetString("huge", new string('x', SaveFile.MaxBytes));
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(PathOf));
+        Assert.True(store.IsDirty);
+        Assert.True(store.Notices.TryTake(out var notice));
+        Assert.Equal("Progress cannot be saved", notice.Title);
+        Assert.Contains("larger than 16 MiB", notice.Message);
     }
 }
