@@ -131,44 +131,80 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Gameplay1")]
+    [InlineData("Gameplay2")]
+    public void A_dump_before_a_levels_first_frame_shows_its_creatures_not_yet_placed(string scene)
+    {
+        var (code, output, error) = Run("0 dump\n0 quit\n", "--scene", scene, "--strict");
+
+        Assert.True(code == 0, error);
+        var creatures = JsonDocument.Parse(output.Trim()).RootElement.GetProperty("Creatures");
+        Assert.Equal(JsonValueKind.Object, creatures.ValueKind);
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    /// <summary>The gear stock as it is on disk, or -1 when the save holds none yet.</summary>
+    private int GearOnDisk()
+    {
+        string path = Path.Combine(DataDir, EngineHost.StoreFileName);
+        return File.Exists(path) && JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("values").TryGetProperty(GameData.KeyGear, out var gear)
+            ? gear.GetProperty("int").GetInt32()
+            : -1;
+    }
+
+    /// <summary>Starts the program on the rod level with a script that has no end of its own.</summary>
+    private Process StartLevel(string script, string redirections = "")
+    {
+        string scriptPath = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(scriptPath, script);
+        return GameProcess.Start(["--headless", "--seed", "1", "--scene", "Gameplay1", "--data-dir", DataDir, "--script", scriptPath], redirections);
+    }
+
+    private static int SignalNumber(string name) => name switch
+    {
+        "TERM" => GameProcess.SignalTerminate,
+        "INT" => GameProcess.SignalInterrupt,
+        _ => GameProcess.SignalHangUp,
+    };
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
-    public async Task A_termination_signal_during_play_saves_the_latest_values_and_ends_with_code_0(string signal)
+    // A service manager told to stop sends SIGTERM and SIGHUP together; the second must not cost the first its save.
+    [InlineData("TERM HUP")]
+    public async Task A_termination_signal_during_play_saves_the_latest_change_and_ends_the_game(string signals)
     {
-        string dataDir = Path.Combine(_dir, "data");
-        string scriptPath = Path.Combine(_dir, "script.txt");
-        // No end of its own: the run goes on until the signal. The level start has used a rod by the dump.
-        File.WriteAllText(scriptPath, "3 dump\n");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PenguinCove.dll"), "--headless", "--seed", "1", "--scene", "Gameplay1", "--data-dir", dataDir, "--script", scriptPath })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(start)!;
+        // The level uses up a rod as it starts, at about 1.2 s: a change that autosave writes two seconds of wall
+        // clock later, long after the dump of a run as fast as a headless one.
+        using var game = StartLevel("2 dump\n");
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             var errorText = game.StandardError.ReadToEndAsync(timeout.Token);
             string? dumpLine = await game.StandardOutput.ReadLineAsync(timeout.Token);
-            var dumped = JsonDocument.Parse(dumpLine!).RootElement.GetProperty("store");
-            Assert.Equal(32, dumped.GetProperty(GameData.KeyGear).GetInt32());
+            Assert.Equal(32, JsonDocument.Parse(dumpLine!).RootElement.GetProperty("store").GetProperty(GameData.KeyGear).GetInt32());
+            Assert.NotEqual(32, GearOnDisk());
 
-            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            string[] names = signals.Split(' ');
+            for (int i = 0; i < names.Length; i++)
             {
-                await kill.WaitForExitAsync(timeout.Token);
+                if (i > 0)
+                {
+                    Thread.Sleep(1);
+                }
+                GameProcess.Send(game, SignalNumber(names[i]));
             }
             await game.WaitForExitAsync(timeout.Token);
             string errors = await errorText;
 
-            Assert.True(game.ExitCode == 0, errors);
-            Assert.Contains($"Stopping on SIG{signal}: saving and ending.", errors);
-            string saved = File.ReadAllText(Path.Combine(dataDir, EngineHost.StoreFileName));
-            Assert.Equal(32, JsonDocument.Parse(saved).RootElement.GetProperty("values").GetProperty(GameData.KeyGear).GetProperty("int").GetInt32());
+            Assert.Contains($"Stopping on SIG{names[0]}: saving and ending.", errors);
+            Assert.Equal(32, GearOnDisk());
+            // One signal ends the run as any way out does; a second ends it once the save is done, as that signal
+            // would, unless the run had finished by itself first.
+            int second = names.Length > 1 ? 128 + SignalNumber(names[1]) : 0;
+            Assert.True(game.ExitCode == 0 || game.ExitCode == second, $"exit code {game.ExitCode}: {errors}");
         }
         finally
         {
@@ -177,5 +213,48 @@ public sealed class HeadlessRunTests : IDisposable
                 game.Kill();
             }
         }
+    }
+
+    [Theory]
+    [InlineData(">&-", "Standard output cannot be written")]
+    [InlineData(">/dev/full", "Standard output cannot be written")]
+    [InlineData("2>&-", "Standard error cannot be written")]
+    public async Task A_closed_or_full_standard_stream_never_ends_the_game(string redirection, string logged)
+    {
+        using var game = StartLevel("2 dump\n2.5 quit\n", redirection);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var output = game.StandardOutput.ReadToEndAsync(timeout.Token);
+        string errors = await game.StandardError.ReadToEndAsync(timeout.Token);
+        await game.WaitForExitAsync(timeout.Token);
+        await output;
+
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {errors}");
+        Assert.Equal(32, GearOnDisk());
+        Assert.Contains(logged, File.ReadAllText(Path.Combine(DataDir, "penguin-cove.log")));
+    }
+
+    [Theory]
+    [InlineData("--script", 2, "is a pipe, a device or a socket, not a script file")]
+    [InlineData("--import-save", 2, "is a pipe, a device or a socket, not a regular file")]
+    [InlineData(EngineHost.StoreFileName, 0, "could not be read (it is a pipe, a device or a socket, not a regular file); kept it as")]
+    public async Task A_pipe_where_a_file_belongs_is_refused_or_set_aside_and_never_waited_on(string where, int exitCode, string says)
+    {
+        Directory.CreateDirectory(DataDir);
+        string pipe = where == EngineHost.StoreFileName ? Path.Combine(DataDir, where) : Path.Combine(_dir, "pipe");
+        using (var mkfifo = Process.Start("mkfifo", [pipe]))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        string[] args = where.StartsWith("--", StringComparison.Ordinal) ? [where, pipe] : ["--headless", "--frames", "2"];
+
+        using var game = GameProcess.Start(["--data-dir", DataDir, .. args]);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var output = game.StandardOutput.ReadToEndAsync(timeout.Token);
+        string errors = await game.StandardError.ReadToEndAsync(timeout.Token);
+        await game.WaitForExitAsync(timeout.Token);
+        await output;
+
+        Assert.True(game.ExitCode == exitCode, $"exit code {game.ExitCode}: {errors}");
+        Assert.Contains(says, errors);
     }
 }

@@ -32,8 +32,9 @@ public sealed unsafe class DesktopFileSystem : INativeFileSystem
 
     public void SyncFolder(string folder)
     {
-        // Windows journals a rename with the file system's own metadata and has no folder to sync.
-        if (OperatingSystem.IsWindows())
+        // Windows journals a rename with the file system's own metadata and has no folder to sync. Anything but
+        // a folder is left alone: opening a pipe would wait for its other end.
+        if (OperatingSystem.IsWindows() || !Directory.Exists(folder))
         {
             return;
         }
