@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Desktop.Storage;
 using Platform.Diagnostics;
 using Platform.Storage;
 
@@ -6,11 +7,16 @@ namespace Benchmarks;
 
 /// <summary>
 /// The store's cost: the autosave check the host makes every frame (which must not allocate when nothing
-/// changed), and one whole flush of a save the size of the game's, with its copies rotated.
+/// changed), and one whole flush of a save the size of the game's, with its copies rotated. With the desktop's
+/// native calls, as the game makes them, a flush also asks whether each file is a regular one and syncs the
+/// folder after its renames; without them neither happens.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks
 {
+    [Params(false, true)]
+    public bool NativeCalls { get; set; }
+
     private string _folder = null!;
     private KeyValueStore _store = null!;
     private double _now;
@@ -19,6 +25,10 @@ public class StoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        if (NativeCalls)
+        {
+            NativeFileSystem.Current = new DesktopFileSystem();
+        }
         _folder = Directory.CreateTempSubdirectory("store-bench").FullName;
         _store = new KeyValueStore(Path.Combine(_folder, "store.json"), Log.InMemory());
         foreach (string key in new[] { "Data2", "TUTORIAL", "Level", "collectible_1_count", "SoundOn", "MusicOn", "appStartedNumber", "alreadyRated", "LevelReward" })

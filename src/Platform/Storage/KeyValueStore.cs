@@ -361,7 +361,7 @@ public sealed class KeyValueStore
         {
             string kept = Path.GetFileName(file.KeepNewer(bytes, now()));
             _log.Write($"Store: {source} was written by a newer version of the game ({unknown}); kept it as {kept} before saving over it.");
-            Notices.Post("Save from a newer version",
+            Notices.Post("Newer save kept",
                 $"Your save was written by a newer version of the game. This version plays on with what it knows; the whole save is kept as {kept} for the newer version.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -369,7 +369,7 @@ public sealed class KeyValueStore
             _saveBlocked = $"{source} is a newer version's save that could not be copied aside, and saving would overwrite it";
             _toldCannotSave = true;
             _log.Write($"Store: {source} was written by a newer version of the game ({unknown}) and could not be copied aside ({e.Message}); will not save over it.");
-            Notices.Post("Save from a newer version",
+            Notices.Post("Newer save untouched",
                 "Your save was written by a newer version of the game and could not be copied aside, so progress made now cannot be saved.");
         }
     }

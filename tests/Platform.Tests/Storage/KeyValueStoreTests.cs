@@ -505,7 +505,7 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             titles.Add(notice.Title);
         }
-        Assert.Contains("Save from a newer version", titles);
+        Assert.Contains("Newer save kept", titles);
 
         // Kept for good: later saves and later starts leave it alone.
         for (int n = 6; n < 10; n++)
