@@ -33,9 +33,11 @@ public sealed class DataFolderLock : IDisposable
             held = new DataFolderLock(Open(path));
             return Outcome.Taken;
         }
-        catch (UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            problem = $"its lock file {path} belongs to another user and cannot be opened; delete the file, which is safe while no game runs";
+            problem = File.Exists(path)
+                ? $"its lock file {path} belongs to another user and cannot be opened; delete the file, which is safe while no game runs"
+                : e.Message;
             return Outcome.Failed;
         }
         catch (IOException e)

@@ -29,7 +29,7 @@ public readonly record struct FileContents(FileReadOutcome Outcome, byte[] Bytes
         bytes.Span.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
 
     /// <summary>Why a pipe, a device or a socket is refused, in the words of a message.</summary>
-    public const string NotAFileProblem = "it is a pipe, a device or a socket, not a regular file";
+    private const string NotAFileProblem = "it is a pipe, a device or a socket, not a regular file";
 
     public static FileContents Read(string path, int maxBytes)
     {

@@ -360,6 +360,8 @@ public sealed class KeyValueStore
         try
         {
             string kept = Path.GetFileName(file.KeepNewer(bytes, now()));
+            // Written back in this build's form at the next flush, so that the next start does not copy it again.
+            _dirty = true;
             _log.Write($"Store: {source} was written by a newer version of the game ({unknown}); kept it as {kept} before saving over it.");
             Notices.Post("Newer save kept",
                 $"Your save was written by a newer version of the game. This version plays on with what it knows; the whole save is kept as {kept} for the newer version.");

@@ -272,18 +272,23 @@ public sealed class HostRunTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"Level\":{\"int\":1.5}}}", "is damaged (entry \"Level\"")]
     [InlineData("{\"version\":1}", "is not a save (it has no \"values\" object)")]
     [InlineData("folder", "cannot be read (it is a folder)")]
+    [InlineData("flipped bit", "is not a save (it is not UTF-8 text)")]
     public void A_damaged_import_is_refused_with_the_current_save_untouched(string content, string says)
     {
         SaveLevel(4);
         byte[] before = File.ReadAllBytes(StorePath);
         string import = Path.Combine(_dir, "import.json");
-        if (content == "folder")
+        switch (content)
         {
-            Directory.CreateDirectory(import);
-        }
-        else
-        {
-            File.WriteAllText(import, content);
+            case "folder":
+                Directory.CreateDirectory(import);
+                break;
+            case "flipped bit":
+                File.WriteAllBytes(import, [.. "{\"version\":1,\"values\":{\"Level\":{\"string\":\"4"u8, 0xB4, .. "\"}}}"u8]);
+                break;
+            default:
+                File.WriteAllText(import, content);
+                break;
         }
 
         var (code, output, error) = Run(new TinyGame(), "--import-save", import);

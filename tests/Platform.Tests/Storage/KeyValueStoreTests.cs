@@ -486,11 +486,11 @@ public sealed class KeyValueStoreTests : IDisposable
         File.WriteAllText(PathOf, content);
         var log = Log.InMemory();
 
+        // A start that changes nothing still writes the save back in this build's form, so it is copied once.
         var store = Open(log);
-        store.SetInt("Level", 5);
         store.Flush();
 
-        Assert.Equal(5, Open().GetInt("Level"));
+        Assert.Equal(4, Open().GetInt("Level"));
         string kept = PathOf + ".newer-20261223-130509";
         if (unknown is null)
         {
