@@ -13,7 +13,7 @@ namespace Benchmarks;
 /// with a backend that reads the thread's allocation counter over a thousand frames after a warm-up. Headless with
 /// the draw list built every frame and without it; with "window", also in the desktop window (it needs a display,
 /// and takes half a minute at 60 frames a second). The run starts the way the game starts any scene, so it
-/// measures the real level as the level grows.
+/// measures the real level as the level grows. The cases marked F3 show the frame-rate overlays from the start.
 /// </summary>
 public static class FrameAllocations
 {
@@ -24,25 +24,33 @@ public static class FrameAllocations
     public static int Run(TextWriter output, bool window)
     {
         // Whether a frame is drawn: forced for the headless cases, the window's own say for the window.
-        var cases = new List<(string Name, Func<HostOptions, IBackend> Backend, bool? DrawsFrame)>
+        var cases = new List<(string Name, Func<HostOptions, IBackend> Backend, bool? DrawsFrame, bool Overlays)>
         {
-            ("headless, drawn", _ => new HeadlessBackend(), true),
-            ("headless, undrawn", _ => new HeadlessBackend(), false),
+            ("headless, drawn", _ => new HeadlessBackend(), true, false),
+            ("headless, undrawn", _ => new HeadlessBackend(), false, false),
+            ("headless, drawn, F3", _ => new HeadlessBackend(), true, true),
         };
         if (window)
         {
-            cases.Add(("window", options => new DesktopBackend(options), null));
+            cases.Add(("window", options => new DesktopBackend(options), null, false));
+            cases.Add(("window, F3", options => new DesktopBackend(options), null, true));
         }
         int code = 0;
-        foreach (var (name, makeBackend, drawsFrame) in cases)
+        foreach (var (name, makeBackend, drawsFrame, overlays) in cases)
         {
             string dataDir = Directory.CreateTempSubdirectory("penguin-allocations").FullName;
+            string[] args = ["--scene", SceneNames.RodLevel, "--seed", "1", "--data-dir", dataDir, "--frames", $"{WarmUpFrames + MeasuredFrames + 1}"];
+            if (overlays)
+            {
+                string script = Path.Combine(dataDir, "overlays.script");
+                File.WriteAllText(script, "0 key F3\n");
+                args = [.. args, "--script", script];
+            }
             CountingBackend? backend = null;
             var errors = new StringWriter();
             try
             {
-                int exit = EngineHost.Run(
-                    ["--scene", SceneNames.RodLevel, "--seed", "1", "--data-dir", dataDir, "--frames", $"{WarmUpFrames + MeasuredFrames + 1}"],
+                int exit = EngineHost.Run(args,
                     new PenguinCoveGame(), options => backend = new CountingBackend(makeBackend(options), drawsFrame), TextWriter.Null, errors);
                 if (exit != ExitCodes.Ok || backend?.Bytes is not long bytes)
                 {

@@ -31,6 +31,11 @@ public sealed class PenguinCoveGame : IGame
         SceneRegistry.RegisterAll(world);
         world.Advertising = LocalAdvertisingService.Attach(world, LocalAdSettings.Read(world.Settings, options.AdsFail, world.Log));
         StateDump.Register(world);
+        var globals = new GameObject(world, nameof(GlobalVariables)).AddComponent<GlobalVariables>();
+        if (options.NoLog)
+        {
+            globals.DisableLog();
+        }
         // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
         if (options.Scene is string scene && SceneNames.IsFishing(scene))
         {
@@ -54,5 +59,6 @@ public sealed class PenguinCoveGame : IGame
         IdleHint.Instance = null;
         NoticePresenter.Instance = null;
         ItemsSlider.ActiveItemNo = 1;
+        DiagnosticsOverlays.Instance = null;
     }
 }

@@ -48,7 +48,6 @@ public sealed unsafe class DesktopBackend : IBackend
     private readonly HostOptions _options;
     private readonly TextRenderer _text = new();
     private readonly DesktopInput _input = new();
-    private readonly DebugOverlay _overlay = new();
     private readonly FrameSleeper _sleeper = new(FramePacing.FullRate);
     private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
@@ -324,10 +323,6 @@ public sealed unsafe class DesktopBackend : IBackend
         {
             RequestScreenshot(ScreenshotPath(_options.DataDir ?? ".", DateTime.Now));
         }
-        if ((shortcuts & WindowShortcut.ToggleOverlay) != 0)
-        {
-            _overlay.Shown = !_overlay.Shown;
-        }
 
         long now = Stopwatch.GetTimestamp();
         float dt = _frames == 0 || _fixedStep ? HeadlessBackend.FrameSeconds : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
@@ -339,7 +334,6 @@ public sealed unsafe class DesktopBackend : IBackend
             _lateFrames++;
         }
         _fullRate = !pace.Quiet;
-        _overlay.Frame(now, pace, _drawThisFrame);
         return dt;
     }
 
@@ -413,10 +407,6 @@ public sealed unsafe class DesktopBackend : IBackend
         var screen = new Vector2(_width, _height);
         _drawer.Draw(list, screen, _dpiScale);
         bool complete = _drawer.Missing == 0 && list.Count > 0;
-        if (_overlay.Shown && _text.HasFont)
-        {
-            _drawer.Draw(_overlay.Build(list.Stats, screen), screen, _dpiScale, over: true);
-        }
         _textures.EndFrame();
         if (!_completePresented && complete)
         {

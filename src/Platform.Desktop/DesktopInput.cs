@@ -14,7 +14,6 @@ internal enum WindowShortcut
     None = 0,
     ToggleFullscreen = 1,
     Screenshot = 2,
-    ToggleOverlay = 4,
 }
 
 /// <summary>
@@ -150,7 +149,6 @@ internal sealed class DesktopInput
             {
                 Key.F11 => WindowShortcut.ToggleFullscreen,
                 Key.F12 => WindowShortcut.Screenshot,
-                Key.F3 => WindowShortcut.ToggleOverlay,
                 _ => WindowShortcut.None,
             };
             if (_keyHeld[slot])

@@ -21,6 +21,9 @@ internal static class GameBindings
     /// <summary>The back key; the gamepad's B is bound to it too, for whatever answers the back key.</summary>
     public const string Back = "back";
 
+    /// <summary>Shows and hides the frame-rate overlays.</summary>
+    public const string Diagnostics = "diagnostics";
+
     public static readonly (string Action, string Keys)[] Defaults =
     [
         (Cast, "Space, Enter, Gamepad.A"),
@@ -33,6 +36,7 @@ internal static class GameBindings
         (Previous, "Gamepad.LeftShoulder"),
         (Pause, "P, Gamepad.Start"),
         (Back, "Escape, Gamepad.B"),
+        (Diagnostics, "F3"),
     ];
 
     public static void Define(InputBindings bindings)

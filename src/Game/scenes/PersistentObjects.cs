@@ -1,4 +1,5 @@
 using PenguinCove.Audio;
+using PenguinCove.Diagnostics;
 using PenguinCove.Menus;
 using PenguinCove.Rewards;
 using Platform.Core;
@@ -6,9 +7,9 @@ using Platform.Core;
 namespace PenguinCove.Scenes;
 
 /// <summary>
-/// What lives for the whole run: the sound manager, the shop, the curtain, the back key, and the advertising
-/// controller with its overlay. The intro scene makes them; a run started straight in another scene gets them from that scene,
-/// with its music.
+/// What lives for the whole run: the sound manager, the shop, the curtain, the back key, the advertising
+/// controller with its overlay, and the frame-rate overlays. The intro scene makes them; a run started straight in
+/// another scene gets them from that scene, with its music.
 /// </summary>
 internal static class PersistentObjects
 {
@@ -35,6 +36,10 @@ internal static class PersistentObjects
         {
             AdOverlayBuilder.Build(world);
             AdsControllerObject.Build(world);
+        }
+        if (!Live.Is(DiagnosticsOverlays.Instance))
+        {
+            DiagnosticsObject.Build(world);
         }
         DesktopManners.Ensure(world);
     }

@@ -63,6 +63,7 @@ public static class CommandLine
         Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write", (o, v) => o with { AudioOut = v }),
         Flag("--fullscreen", "Open the window full screen (F11 toggles).", o => o with { Fullscreen = true }),
         Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).", o => o with { AdsFail = true }),
+        Flag("--no-log", "Write no log lines, to standard error or the log file (an error that ends the run still shows).", o => o with { NoLog = true }),
         Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write", (o, v) => o with { ExportSave = v }),
         Text("--import-save", "FILE", "Check the save in FILE, make it the current save (the old one is kept as a copy) and exit.", "a save file",
             (o, v) => o with { ImportSave = v }),

@@ -17,6 +17,9 @@ public sealed record HostOptions
     /// <summary>Every advert fails to load, so the game's answers to a missing advert can be seen.</summary>
     public bool AdsFail { get; init; }
 
+    /// <summary>The game switches its log off once it is set up: no lines on standard error or in the log file.</summary>
+    public bool NoLog { get; init; }
+
     /// <summary>Write the current save to this file and exit.</summary>
     public string? ExportSave { get; init; }
 

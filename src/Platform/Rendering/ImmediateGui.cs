@@ -24,4 +24,16 @@ public sealed class ImmediateGui
         item.RichText = true;
         item.Wrap = true;
     }
+
+    /// <summary>A filled rectangle in screen pixels, such as a plate that keeps a label readable over the scene.</summary>
+    public void Box(Ui.Rect screenRect, Color color)
+    {
+        ref var item = ref _list.Add();
+        item.Kind = DrawKind.Quad;
+        item.Position = screenRect.Min;
+        item.Size = screenRect.Size;
+        item.Pivot = Vector2.Zero;
+        item.Color = color;
+        item.FillAmount = 1;
+    }
 }

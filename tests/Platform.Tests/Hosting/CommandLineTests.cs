@@ -16,7 +16,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, code, _, _) = Parse("--headless", "--seed", "7", "--data-dir", "/tmp/d", "--scene", "Gameplay1",
-            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--ads-fail", "--export-save", "out.json");
+            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--ads-fail", "--no-log", "--export-save", "out.json");
 
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions
@@ -31,6 +31,7 @@ public class CommandLineTests
             Strict = true,
             AudioOut = "a.wav",
             AdsFail = true,
+            NoLog = true,
             ExportSave = "out.json",
         }, options);
     }
@@ -41,7 +42,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--ads-fail", "--export-save", "--import-save", "--check-art", "--version" })
+        foreach (string name in new[] { "--headless", "--seed", "--data-dir", "--scene", "--seconds", "--frames", "--script", "--strict", "--audio-out", "--fullscreen", "--ads-fail", "--no-log", "--export-save", "--import-save", "--check-art", "--version" })
         {
             Assert.Contains(name, output);
         }
@@ -115,7 +116,7 @@ public class CommandLineTests
         Array.Empty<string>(),
         new[] { "--headless", "--seed", "1", "--scene", "Gameplay1", "--seconds", "61", "--data-dir", "/tmp/d" },
         new[] { "--seed", "+7", "--frames", "+3" },
-        new[] { "--seconds", "2.5e1", "--frames", "10", "--strict", "--fullscreen", "--ads-fail" },
+        new[] { "--seconds", "2.5e1", "--frames", "10", "--strict", "--fullscreen", "--ads-fail", "--no-log" },
         new[] { "--headless", "--audio-out", "a b.wav", "--script", "C:\\run.txt", "--export-save", "x=y:z" },
         new[] { "--import-save", "save.json", "--data-dir", "/h/" },
     };
