@@ -28,7 +28,7 @@ public sealed class ScreensOfPixelsDisplay : Behaviour, IUpdate
         timeleft = updateInterval;
         var stats = World.RenderList.Stats;
         double blended = stats.ScreenPixels == 0 ? 0 : (double)stats.BlendedPixels / stats.ScreenPixels;
-        shown.Value = text.Clear().Append(stats.Screens, "F2").Append(" screens of pixels a frame: ").Append(stats.Screens - blended, "F2")
+        shown.Value = text.Clear().Append(stats.Screens, "F2").Append(" screens of pixels a frame\n").Append(stats.Screens - blended, "F2")
             .Append(" opaque, ").Append(blended, "F2").Append(stats.Cleared ? " blended, cleared" : " blended").Keep();
     }
 }

@@ -8,7 +8,7 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// The frame-rate overlays, one set for the whole run on a canvas above everything, adverts included: the smoothed
-/// frame time in the top-left corner, and in the bottom-left the averaged frame rate over the screens of pixels a
+/// frame time in the top-left corner, and in the bottom-right the averaged frame rate over the screens of pixels a
 /// frame fills, on a dark plate. All of it starts hidden.
 /// </summary>
 internal static class DiagnosticsObject
@@ -18,7 +18,7 @@ internal static class DiagnosticsObject
     private const float Margin = 12f;
     private const float LineHeight = 34f;
     private const float FontSize = 24f;
-    private static readonly Vector2 PlateSize = new(740, (2 * LineHeight) + 16);
+    private static readonly Vector2 PlateSize = new(440, (3 * LineHeight) + 16);
     private static readonly Color Plate = new(0.02f, 0.06f, 0.14f, 0.86f);
     private static readonly Color Figures = new(0.92f, 0.95f, 1f);
 
@@ -28,10 +28,11 @@ internal static class DiagnosticsObject
         var root = Widgets.Canvas(world, SortOrder, "Diagnostics");
         var overlays = Widgets.Layer(world, "Overlays", root.Transform);
         new GameObject(world, nameof(FPSDisplay), parent: overlays.Transform).AddComponent<FPSDisplay>();
-        var plate = SceneKit.Rect(world, "Plate", overlays.Transform, Vector2.Zero, new Vector2(Margin, Margin), PlateSize, pivot: Vector2.Zero);
+        // Narrow, in the bottom-right corner, clear of the buttons along the home screen's bottom edge.
+        var plate = SceneKit.Rect(world, "Plate", overlays.Transform, new Vector2(1, 0), new Vector2(-Margin, Margin), PlateSize, pivot: new Vector2(1, 0));
         SceneKit.AddImage(plate, null, Plate, raycastTarget: false);
-        var counter = Line(world, plate.Transform, nameof(FPS_Counter), row: 0);
-        var pixels = Line(world, plate.Transform, nameof(ScreensOfPixelsDisplay), row: 1);
+        var counter = Lines(world, plate.Transform, nameof(FPS_Counter), row: 0, count: 1);
+        var pixels = Lines(world, plate.Transform, nameof(ScreensOfPixelsDisplay), row: 1, count: 2);
 
         // Wiring and values.
         counter.GetComponent<Text>()!.Bold = true;
@@ -42,11 +43,11 @@ internal static class DiagnosticsObject
         return root.AddComponent<DiagnosticsOverlays>(d => d.overlays = overlays);
     }
 
-    /// <summary>A line of the plate, counted from the top.</summary>
-    private static GameObject Line(World world, Transform plate, string name, int row)
+    /// <summary>Lines of the plate, counted from the top.</summary>
+    private static GameObject Lines(World world, Transform plate, string name, int row, int count)
     {
         var line = SceneKit.Rect(world, name, plate, new Vector2(0, 1), new Vector2(16, -8 - (row * LineHeight)),
-            new Vector2(PlateSize.X - 32, LineHeight), pivot: new Vector2(0, 1));
+            new Vector2(PlateSize.X - 32, count * LineHeight), pivot: new Vector2(0, 1));
         var text = SceneKit.AddText(line, "", FontSize, Figures, TextAlign.MiddleLeft);
         text.Wrap = false;
         return line;
