@@ -36,6 +36,7 @@ public sealed class PenguinCoveGame : IGame
         {
             globals.DisableLog();
         }
+        PlayerSettings.Apply(world);
         // Starting straight in a fishing scene picks its gear, as the home screen's play buttons would.
         if (options.Scene is string scene && SceneNames.IsFishing(scene))
         {
@@ -50,6 +51,7 @@ public sealed class PenguinCoveGame : IGame
         SoundManager.ResetToProgramStart();
         MenuManager.ResetToProgramStart();
         EscapeButtonManager.ResetToProgramStart();
+        PlayerSettings.ResetToProgramStart();
         Rate.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
         Tutorial.copyPositionTransform = null;

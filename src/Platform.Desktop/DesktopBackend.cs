@@ -188,6 +188,7 @@ public sealed unsafe class DesktopBackend : IBackend
     {
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        world.App.Fullscreen = _fullscreen;
         world.Settings.SetBool(WindowPlacement.FullscreenKey, _fullscreen);
     }
 
@@ -315,7 +316,14 @@ public sealed unsafe class DesktopBackend : IBackend
 
         var shortcuts = _input.Shortcuts;
         _input.Apply(world.Input);
-        if ((shortcuts & WindowShortcut.ToggleFullscreen) != 0)
+        // The keys' shortcut, or the game's settings asking for one state or the other.
+        bool toggle = (shortcuts & WindowShortcut.ToggleFullscreen) != 0;
+        if (world.App.FullscreenWanted is bool wanted)
+        {
+            toggle = wanted != _fullscreen;
+            world.App.FullscreenWanted = null;
+        }
+        if (toggle)
         {
             ToggleFullscreen(world);
         }

@@ -41,6 +41,7 @@ public sealed class GameTimer : Behaviour
         int left = GameData.TimeLeft;
         txtTimeLeft.Value = Format(left);
         animTimeLeft?.SetBool("bTimerBlink", left is >= 1 and <= 10);
+        animTimeLeft?.SetBool("bTimerCalm", PlayerSettings.ReducedMotion);
 
         if (SoundManager.Instance is not { } sounds)
         {

@@ -32,6 +32,9 @@ public sealed class EscapeButtonManager : Behaviour, IUpdate
 
     private bool bDisableEsc;
 
+    /// <summary>The key is someone else's through this frame (a settings row waiting for a key to bind).</summary>
+    public static long IgnoreThroughFrame = -1;
+
     /// <summary>An entry naming a popup that was not there; logged once a run, as no screen of ours should leave one.</summary>
     private static bool toldStaleEntry;
 
@@ -70,7 +73,7 @@ public sealed class EscapeButtonManager : Behaviour, IUpdate
         {
             Log.Write(EscapeButonFunctionStack.Peek());
         }
-        if (bDisableEsc || !World.Bindings.Pressed(GameBindings.Back))
+        if (bDisableEsc || Time.FrameCount <= IgnoreThroughFrame || !World.Bindings.Pressed(GameBindings.Back))
         {
             return;
         }
@@ -147,5 +150,6 @@ public sealed class EscapeButtonManager : Behaviour, IUpdate
     {
         EscapeButonFunctionStack = new Stack<string>();
         toldStaleEntry = false;
+        IgnoreThroughFrame = -1;
     }
 }

@@ -145,6 +145,16 @@ public sealed class HomeScene : Behaviour
 
     public void ButtonShopClicked() => OpenPopup(PopUpShop);
 
+    public void ButtonRateClicked() => OpenPopup(PopupRate);
+
+    private void OpenPopup(GameObject? popup)
+    {
+        if (popup is not null)
+        {
+            menuManager.ShowPopUpFromButton(popup);
+        }
+    }
+
     public void ButtonCloseShopClicked()
     {
         BlockClicks.Instance?.BlockFor(1f);
@@ -155,17 +165,6 @@ public sealed class HomeScene : Behaviour
         SoundManager.Instance?.Play_ButtonClick();
     }
 
-    public void ButtonRateClicked() => OpenPopup(PopupRate);
-
-    private void OpenPopup(GameObject? popup)
-    {
-        BlockClicks.Instance?.BlockFor(1f);
-        if (popup is not null)
-        {
-            menuManager.ShowPopUpMenu(popup);
-        }
-        SoundManager.Instance?.Play_ButtonClick();
-    }
 
     /// <summary>The free-coins button: a rewarded video, or an interstitial when none has loaded; nothing without either.</summary>
     public void VideoPlayClicked()
@@ -291,9 +290,7 @@ public sealed class HomeScene : Behaviour
             EscapeButtonManager.AddEscapeButonFunction(EscapeButtonManager.ExitGame, "");
             return;
         }
-        Log.Write("EXIT");
-        Store.Flush();
-        World.App.Quit();
+        LeaveGame.Now(World);
     }
 
     /// <summary>The quit button in the corner: leaves at once, as the back key does.</summary>

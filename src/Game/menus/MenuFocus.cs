@@ -74,7 +74,9 @@ public sealed class MenuFocus : Behaviour, IUpdate
         }
         var scope = Scope();
         bool levelScreen = scope is not null && scope == sceneCanvas?.Transform && Live.Is(Gameplay.Instance);
-        Navigator.ArrowsMove = !levelScreen;
+        // The settings list takes the arrows for its rows; Tab still goes from button to button.
+        bool ownArrows = scope?.GameObject.GetComponent<SettingsMenu>() is not null;
+        Navigator.ArrowsMove = !levelScreen && !ownArrows;
         Navigator.AutoFocus = !levelScreen;
         // The fish catalogue turns its pages with the sideways keys; up and down still reach its back button.
         bool catalogueScreen = scope is not null && scope == sceneCanvas?.Transform && HomeScene.Instance is { IsFishCatalogueShown: true };

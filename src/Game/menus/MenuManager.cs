@@ -93,6 +93,14 @@ public sealed class MenuManager : Behaviour
         }
     }
 
+    /// <summary>A button's opening of a popup: input waits a second for it, and the button clicks.</summary>
+    public void ShowPopUpFromButton(GameObject menu)
+    {
+        BlockClicks.Instance?.BlockFor(1f);
+        ShowPopUpMenu(menu);
+        SoundManager.Instance?.Play_ButtonClick();
+    }
+
     public void ClosePopUpMenu(GameObject menu)
     {
         menu.GetComponent<Menu>()?.CloseMenu();

@@ -15,7 +15,7 @@ namespace PenguinCove.Scenes;
 /// </summary>
 internal static class ControlPopups
 {
-    public sealed record PausePopup(GameObject Root, Animator Anim, Button Home, Button Restart, Button Play);
+    public sealed record PausePopup(GameObject Root, Animator Anim, Button Home, Button Restart, Button Settings, Button Play);
 
     public sealed record BrokenGear(GameObject Root, Text GearLeft, Button Home, Button Shop, Button WatchVideo, Button Buy);
 
@@ -27,6 +27,7 @@ internal static class ControlPopups
 
     private static readonly ButtonSpec PauseHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 120);
     private static readonly ButtonSpec PauseRestart = ButtonSpec.Round("ButtonRestart", UiArt.Restart, 120);
+    private static readonly ButtonSpec PauseSettings = SettingsPopup.OpenButton(120);
     private static readonly ButtonSpec Resume = ButtonSpec.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48);
     private static readonly ButtonSpec BrokenHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 110);
     private static readonly ButtonSpec BrokenShop = ButtonSpec.Round("ButtonShop", UiArt.Shop, 110);
@@ -45,7 +46,7 @@ internal static class ControlPopups
     {
         var buttons = new[]
         {
-            PauseHome, PauseRestart, Resume, BrokenHome, BrokenShop, CloseShop, Stay, Leave,
+            PauseHome, PauseRestart, PauseSettings, Resume, BrokenHome, BrokenShop, CloseShop, Stay, Leave,
             ButtonSpec.Wide("ButtonWatchVideo", "", VideoButtonSize, UiArt.Video),
             ButtonSpec.Wide("ButtonBuy", "", BuyButtonSize, UiArt.Coin),
         };
@@ -78,10 +79,11 @@ internal static class ControlPopups
         PopupBuilder.Picture(world, popup, "PenguinResting", UiArt.PenguinHome, PenguinRestingSize, nudge: new Vector2(0, -10));
         PopupBuilder.Message(world, popup, "The fish will wait for you.", new Vector2(560, 250));
 
+        var settings = PopupBuilder.AddButton(world, popup, PauseSettings);
         var home = PopupBuilder.AddButton(world, popup, PauseHome);
         var restart = PopupBuilder.AddButton(world, popup, PauseRestart);
         var play = PopupBuilder.AddButton(world, popup, Resume);
-        return new PausePopup(popup.Root, popup.Root.GetComponent<Animator>()!, home, restart, play);
+        return new PausePopup(popup.Root, popup.Root.GetComponent<Animator>()!, home, restart, settings, play);
     }
 
     /// <summary>

@@ -81,6 +81,7 @@ internal static class FishingScene
         var leave = ControlPopups.LeaveLevel(world, popUps.Transform);
         var caughtPopUps = CreaturePopups.Build(world, popUps.Transform, hud.LevelCoins.Transform.Parent!.Find("Icon")!);
         var menus = canvas.AddComponent<MenuManager>();
+        var settings = SettingsPopup.Build(world, popUps.Transform, menus);
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
         Widgets.BlockAll(world, canvas.Transform);
 
@@ -145,6 +146,7 @@ internal static class FishingScene
         pause.Play.OnClick.Add(gameplay.ButtonPlayClicked);
         pause.Restart.OnClick.Add(() => gameplay.LeaveFromPause(world.Scenes.ActiveSceneName));
         pause.Home.OnClick.Add(() => gameplay.LeaveFromPause(SceneNames.Home));
+        pause.Settings.OnClick.Add(() => menus.ShowPopUpFromButton(settings.GameObject));
         leave.Stay.OnClick.Add(gameplay.ButtonStayClicked);
         leave.Leave.OnClick.Add(gameplay.ButtonLeaveClicked);
     }

@@ -25,6 +25,7 @@ internal static class HomeSceneBuilder
     private static readonly ButtonSpec ShopButton = ButtonSpec.Round("ButtonShop", UiArt.Shop, MenuButtonSide);
     private static readonly ButtonSpec RateButton = ButtonSpec.Round("ButtonRate", UiArt.Star, MenuButtonSide);
     private static readonly ButtonSpec FreeCoinsButton = ButtonSpec.Round("ButtonFreeCoins", UiArt.FreeCoins, MenuButtonSide);
+    private static readonly ButtonSpec SettingsButton = SettingsPopup.OpenButton(MenuButtonSide);
     private static readonly ButtonSpec Quit = new("ButtonQuit")
     {
         Look = UiArt.ButtonRound,
@@ -77,12 +78,14 @@ internal static class HomeSceneBuilder
         var shopButton = Widgets.Button(world, bar.Transform, ShopButton);
         var rateButton = Widgets.Button(world, bar.Transform, RateButton);
         var freeCoins = Widgets.Button(world, bar.Transform, FreeCoinsButton);
+        var settingsButton = Widgets.Button(world, bar.Transform, SettingsButton);
         var quit = Widgets.Button(world, home.Transform, Quit);
         var back = Widgets.Button(world, canvas.Transform, Back);
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var shop = HomePopups.Shop(world, popUps.Transform);
         var rate = HomePopups.RatePopup(world, popUps.Transform, world.Settings.GetString(Rate.SettingRateUrl, Rate.DefaultRateUrl));
         var menus = canvas.AddComponent<MenuManager>();
+        var settings = SettingsPopup.Build(world, popUps.Transform, menus);
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
         Widgets.BlockAll(world, canvas.Transform);
 
@@ -116,6 +119,7 @@ internal static class HomeSceneBuilder
         shopButton.OnClick.Add(screen.ButtonShopClicked);
         rateButton.OnClick.Add(screen.ButtonRateClicked);
         freeCoins.OnClick.Add(screen.VideoPlayClicked);
+        settingsButton.OnClick.Add(() => menus.ShowPopUpFromButton(settings.GameObject));
         quit.OnClick.Add(screen.ButtonQuitClicked);
         shop.Close.OnClick.Add(screen.ButtonCloseShopClicked);
         shop.FreeCoins.OnClick.Add(screen.VideoPlayClicked);
@@ -159,7 +163,8 @@ internal static class HomeSceneBuilder
         {
             yield return (picture, size);
         }
-        foreach (var picture in new[] { CatalogueButton, Sound, ShopButton, RateButton, FreeCoinsButton, Quit }.SelectMany(b => b.Pictures()).Concat(HomePopups.Pictures()))
+        foreach (var picture in new[] { CatalogueButton, Sound, ShopButton, RateButton, FreeCoinsButton, SettingsButton, Quit }.SelectMany(b => b.Pictures())
+            .Concat(HomePopups.Pictures()).Concat(SettingsPopup.Pictures()))
         {
             yield return picture;
         }

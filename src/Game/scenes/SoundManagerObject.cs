@@ -17,18 +17,19 @@ internal static class SoundManagerObject
     public static SoundManager Build(World world)
     {
         var root = new GameObject(world, "SoundManager");
-        AudioSource Source(string name, float volume, bool loop = false) =>
+        AudioSource Source(string name, float volume, bool loop = false, AudioBus bus = AudioBus.Effects) =>
             new GameObject(world, name, parent: root.Transform).AddComponent<AudioSource>(s =>
             {
                 s.Clip = GameSounds.Get(name);
                 s.Loop = loop;
                 s.Volume = volume;
+                s.Bus = bus;
             });
 
         return root.AddComponent<SoundManager>(m =>
         {
-            m.MenuMusic = Source(nameof(SoundManager.MenuMusic), MusicVolume, loop: true);
-            m.GameplayMusic = Source(nameof(SoundManager.GameplayMusic), MusicVolume, loop: true);
+            m.MenuMusic = Source(nameof(SoundManager.MenuMusic), MusicVolume, loop: true, AudioBus.Music);
+            m.GameplayMusic = Source(nameof(SoundManager.GameplayMusic), MusicVolume, loop: true, AudioBus.Music);
             m.ButtonClick = Source(nameof(SoundManager.ButtonClick), 0.8f);
             m.PopUpShow = Source(nameof(SoundManager.PopUpShow), 0.55f);
             m.PopUpHide = Source(nameof(SoundManager.PopUpHide), 0.5f);

@@ -163,7 +163,10 @@ internal static class UiAnimations
         return controller;
     }
 
-    /// <summary>The clock's text pulses red and grows a little, twice a second, while "bTimerBlink" holds.</summary>
+    /// <summary>
+    /// The clock's text pulses red and grows a little, twice a second, while "bTimerBlink" holds; with "bTimerCalm"
+    /// (reduced motion) it turns red and stays still instead.
+    /// </summary>
     private static AnimatorController MakeClockBlink()
     {
         var red = new Color(1f, 0.25f, 0.2f);
@@ -173,11 +176,19 @@ internal static class UiAnimations
         var blink = new AnimationClip("TimerBlink", 0.5f, loop: true)
             .Color("", new Key<Color>(0, red), new Key<Color>(0.25f, red, Ease.InOutQuad), new Key<Color>(0.5f, Color.White, Ease.InOutQuad))
             .LocalScale("", new Key<Vector3>(0, new Vector3(1.18f, 1.18f, 1)), new Key<Vector3>(0.5f, Vector3.One, Ease.OutQuad));
-        var controller = new AnimatorController().AddBool("bTimerBlink");
+        var calm = new AnimationClip("TimerRed", 0f)
+            .Color("", new Key<Color>(0, red))
+            .LocalScale("", new Key<Vector3>(0, Vector3.One));
+        var controller = new AnimatorController().AddBool("bTimerBlink").AddBool("bTimerCalm");
         controller.AddState(steady.Name, steady);
         controller.AddState(blink.Name, blink);
-        controller.AddTransition(steady.Name, blink.Name, Condition.If("bTimerBlink"));
+        controller.AddState(calm.Name, calm);
+        controller.AddTransition(steady.Name, blink.Name, Condition.If("bTimerBlink"), Condition.IfNot("bTimerCalm"));
+        controller.AddTransition(steady.Name, calm.Name, Condition.If("bTimerBlink"), Condition.If("bTimerCalm"));
+        controller.AddTransition(blink.Name, calm.Name, Condition.If("bTimerCalm"));
+        controller.AddTransition(calm.Name, blink.Name, Condition.If("bTimerBlink"), Condition.IfNot("bTimerCalm"));
         controller.AddTransition(blink.Name, steady.Name, Condition.IfNot("bTimerBlink"));
+        controller.AddTransition(calm.Name, steady.Name, Condition.IfNot("bTimerBlink"));
         return controller;
     }
 

@@ -33,6 +33,8 @@ internal static class UiArt
     public const string FreeCoins = "icon-free-coins";
     public const string Exit = "icon-exit";
     public const string Settings = "icon-gear";
+    public const string Plus = "icon-plus";
+    public const string Minus = "icon-minus";
     public const string GearRod = "icon-rod";
     public const string GearNet = "icon-net";
     public const string ShopCoins = "shop-coins-pile";

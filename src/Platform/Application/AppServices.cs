@@ -25,6 +25,12 @@ public sealed class AppServices(PlayerNotices notices)
     /// </summary>
     public bool Idle { get; set; }
 
+    /// <summary>Whether the window fills the screen, as the backend last said (never in a headless run).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>A change of full screen the game asks for; the window applies it at its next frame and clears it.</summary>
+    public bool? FullscreenWanted { get; set; }
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -56,6 +56,15 @@ public sealed class AudioMixer : IAudioRenderer
     /// <summary>Voices sounding now, fading ones included.</summary>
     public int VoiceCount => _count;
 
+    private readonly float[] _busVolumes = [1f, 1f];
+
+    /// <summary>A group's volume, 0 to 1; changes glide like any change of a source's volume.</summary>
+    public float BusVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    public void SetBusVolume(AudioBus bus, float volume) => _busVolumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
+
+    private float TargetGain(AudioSource source) => source.Mute ? 0f : source.Volume * _busVolumes[(int)source.Bus];
+
     internal void Start(AudioSource source)
     {
         FadeOut(source);
@@ -68,7 +77,7 @@ public sealed class AudioMixer : IAudioRenderer
         {
             Source = source,
             Clip = source.Clip!,
-            Gain = source.Mute ? 0f : source.Volume,
+            Gain = TargetGain(source),
         };
     }
 
@@ -146,7 +155,7 @@ public sealed class AudioMixer : IAudioRenderer
         bool stereo = clip.Channels == 2;
         bool loop = voice.Source.Loop;
         double step = (double)clip.SampleRate / SampleRate;
-        float target = voice.Fading ? 0f : voice.Source.Mute ? 0f : voice.Source.Volume;
+        float target = voice.Fading ? 0f : TargetGain(voice.Source);
         float glide = voice.Fading ? voice.FadeStep : GainGlidePerFrame;
         float gain = voice.Gain;
         double position = voice.Position;

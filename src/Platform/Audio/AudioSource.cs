@@ -20,6 +20,9 @@ public sealed class AudioSource : Behaviour
         set => _volume = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The group whose volume the mixer applies on top of the source's own.</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>A muted source plays on (and ends on time) but adds nothing to the mix.</summary>
     public bool Mute { get; set; }
 

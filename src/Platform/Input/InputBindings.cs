@@ -54,6 +54,28 @@ public sealed class InputBindings
         _actions[action] = sources.ToArray();
     }
 
+    /// <summary>The actions defined, in the order they were.</summary>
+    public IEnumerable<string> Actions => _actions.Keys;
+
+    /// <summary>
+    /// Binds an action to a new key or button, kept in the settings file: a key takes the place of the action's keys
+    /// and a gamepad button that of its buttons, so rebinding the keyboard leaves the gamepad as it was.
+    /// </summary>
+    public void Rebind(string action, InputSource source)
+    {
+        bool key = source.Key != Key.None;
+        var sources = new List<InputSource> { source };
+        foreach (var kept in Find(action))
+        {
+            if ((kept.Key != Key.None) != key && !kept.Equals(source))
+            {
+                sources.Add(kept);
+            }
+        }
+        _actions[action] = sources.ToArray();
+        _settings.SetString(SettingsPrefix + action, Describe(action));
+    }
+
     /// <summary>The keys and buttons an action is bound to now; none for an action never defined.</summary>
     public IReadOnlyList<InputSource> Sources(string action) => _actions.TryGetValue(action, out var s) ? s : [];
 

@@ -54,6 +54,23 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => _up.Contains(key);
 
+    /// <summary>A key or gamepad button that went down this frame, for a player binding an action to it.</summary>
+    public bool TryGetSourceDown(out InputSource source)
+    {
+        foreach (var key in _down)
+        {
+            source = InputSource.Of(key);
+            return true;
+        }
+        foreach (var button in _buttonsDown)
+        {
+            source = InputSource.Of(button);
+            return true;
+        }
+        source = default;
+        return false;
+    }
+
     /// <summary>Whether any key or gamepad button (a stick direction included) went down this frame.</summary>
     public bool AnyKeyOrButtonDown => _down.Count > 0 || _buttonsDown.Count > 0;
 

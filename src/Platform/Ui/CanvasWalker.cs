@@ -19,6 +19,7 @@ internal sealed class CanvasWalker
     private Matrix3x2 _toPixels;
     private float _screenHeight;
     private int _drawIndex;
+    private float _textScale = 1f;
 
     public void Draw(Canvas canvas, RenderList list)
     {
@@ -56,6 +57,7 @@ internal sealed class CanvasWalker
         _viewports = UiState.Of(canvas.World).Viewports;
         _toPixels = canvas.ToPixelsYUp;
         _screenHeight = canvas.World.Screen.Height;
+        _textScale = UiState.Of(canvas.World).TextScale;
         _drawIndex = 0;
         Visit(canvas.Transform, 1f, true, true, default, false);
         _canvas = null;
@@ -95,7 +97,7 @@ internal sealed class CanvasWalker
         {
             if (_list is not null)
             {
-                graphic.Emit(_list, toPixels, _screenHeight, graphic.DrawnColor(alpha, interactable));
+                graphic.Emit(_list, toPixels, _screenHeight, graphic.DrawnColor(alpha, interactable), _textScale);
             }
             else if (_hits is not null && graphic.RaycastTarget && blocks && (!clipped || clip.Contains(_point))
                 && ScreenMath.Contains(toPixels, graphic is Image image ? image.DrawRect() : rect.Rect, _point, _screenHeight))

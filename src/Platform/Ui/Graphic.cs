@@ -34,5 +34,6 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Adds the draw commands; <paramref name="toPixels"/> maps local units to screen pixels with y up.</summary>
-    internal abstract void Emit(RenderList list, System.Numerics.Matrix3x2 toPixels, float screenHeight, Color color);
+    /// <summary>Adds the graphic's draw; texts are drawn <paramref name="textScale"/> times their size (a player's larger text).</summary>
+    internal abstract void Emit(RenderList list, System.Numerics.Matrix3x2 toPixels, float screenHeight, Color color, float textScale);
 }

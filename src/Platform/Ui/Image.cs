@@ -48,7 +48,7 @@ public sealed class Image : Graphic
         return new Rect(rect.Center - (size / 2), size);
     }
 
-    internal override void Emit(RenderList list, Matrix3x2 toPixels, float screenHeight, Color color)
+    internal override void Emit(RenderList list, Matrix3x2 toPixels, float screenHeight, Color color, float textScale)
     {
         ref var item = ref list.Add();
         item.Kind = DrawKind.Quad;

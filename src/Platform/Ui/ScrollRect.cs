@@ -27,7 +27,7 @@ public sealed class ScrollRect : Behaviour, IUpdate, IBeginDragHandler, IDragHan
             {
                 return;
             }
-            bool registered = EnabledCalled && !IsDestroyed;
+            bool registered = EnabledCalled && !IsDestroyed && ClipsContent;
             if (registered)
             {
                 UiState.Of(World).Viewports.Remove(ViewRect);
@@ -40,6 +40,12 @@ public sealed class ScrollRect : Behaviour, IUpdate, IBeginDragHandler, IDragHan
             }
         }
     }
+
+    /// <summary>
+    /// Whether the viewport clips the content. Off, the content shows past the viewport (a picker whose neighbours
+    /// peek out, clipped by a <see cref="RectMask"/> further out); set it before the scroll rect is enabled.
+    /// </summary>
+    public bool ClipsContent { get; set; } = true;
 
     public bool Horizontal { get; set; } = true;
 
@@ -58,11 +64,20 @@ public sealed class ScrollRect : Behaviour, IUpdate, IBeginDragHandler, IDragHan
 
     private RectTransform ViewRect => _viewport ?? GameObject.RectTransform;
 
-    protected internal override void OnEnable() => UiState.Of(World).Viewports.Add(ViewRect);
+    protected internal override void OnEnable()
+    {
+        if (ClipsContent)
+        {
+            UiState.Of(World).Viewports.Add(ViewRect);
+        }
+    }
 
     protected internal override void OnDisable()
     {
-        UiState.Of(World).Viewports.Remove(ViewRect);
+        if (ClipsContent)
+        {
+            UiState.Of(World).Viewports.Remove(ViewRect);
+        }
         _dragging = false;
     }
 

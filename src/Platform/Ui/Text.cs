@@ -19,7 +19,7 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
-    internal override void Emit(RenderList list, Matrix3x2 toPixels, float screenHeight, Color color)
+    internal override void Emit(RenderList list, Matrix3x2 toPixels, float screenHeight, Color color, float textScale)
     {
         if (Value.Length == 0)
         {
@@ -36,6 +36,6 @@ public sealed class Text : Graphic
         item.FillAmount = 1;
         item.Source = GameObject;
         float pixelsPerUnit = ScreenMath.Place(ref item, toPixels, RectTransform.Rect, screenHeight);
-        item.FontSize = FontSize * pixelsPerUnit;
+        item.FontSize = FontSize * pixelsPerUnit * textScale;
     }
 }

@@ -23,6 +23,16 @@ public static class UiModule
         world.Audio = new AudioMixer();
     }
 
+    /// <summary>How much larger than their own size the world's texts are drawn.</summary>
+    public static float TextScale(World world) => UiState.Of(world).TextScale;
+
+    /// <summary>Draws every text of the world this much larger (1 as built), from the next frame on.</summary>
+    public static void SetTextScale(World world, float scale)
+    {
+        UiState.Of(world).TextScale = scale;
+        world.InterfaceChanges++;
+    }
+
     /// <summary>The centre of a rectangle under a canvas, in screen pixels; null for anything else.</summary>
     public static Vector2? LocateRect(GameObject gameObject)
     {

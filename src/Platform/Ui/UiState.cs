@@ -19,6 +19,9 @@ internal sealed class UiState
     /// <summary>Enabled grid and table layouts: without any, a frame that is not drawn has no layout to settle below the canvas roots.</summary>
     public int EnabledLayouts;
 
+    /// <summary>How much larger than their own size texts are drawn (a player's choice); 1 as built.</summary>
+    public float TextScale = 1f;
+
     /// <summary>Set once the world's passes are installed, so a second install does not draw twice.</summary>
     public bool Installed;
 
