@@ -45,6 +45,33 @@ public class SceneFlowTests
         Assert.Equal(1, fixture.World.Store.GetInt(SplashScene.KeyAppStarted));
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Space")]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    public void A_click_or_the_press_or_back_key_skips_the_intro_to_the_splash_at_once(string skip)
+    {
+        using var fixture = Run(SceneNames.Intro);
+        var loads = Loads(fixture);
+        fixture.RunFor(0.5);
+
+        if (skip == "click")
+        {
+            fixture.TapScreen(new System.Numerics.Vector2(640, 360));
+        }
+        else
+        {
+            fixture.PressKey(Enum.Parse<Platform.Input.Key>(skip));
+        }
+        fixture.Step();
+
+        Assert.Equal([SceneNames.Splash], loads);
+        // The splash still waits for what it loads before the home screen.
+        fixture.RunUntil(() => fixture.Scene == SceneNames.Home, 3, "the home screen");
+        Assert.Equal([SceneNames.Splash, SceneNames.Home], loads);
+    }
+
     [Fact]
     public void The_splash_bar_fills_in_twenty_steps_and_the_home_screen_loads_once_it_is_full()
     {
