@@ -48,6 +48,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private readonly HostOptions _options;
     private readonly TextRenderer _text = new();
     private readonly DesktopInput _input = new();
+    private readonly ScreenshotNotice _notice = new();
     private readonly FrameSleeper _sleeper = new(FramePacing.FullRate);
     private readonly bool _marker = Environment.GetEnvironmentVariable(FirstFrameMarkerVariable) == "1";
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
@@ -69,6 +70,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private int _height;
     private float _dpiScale = 1f;
     private string? _screenshotPath;
+    private bool _screenshotByKey;
     private bool _closeRequested;
     private bool _drawThisFrame = true;
     private bool _polledSinceCollect;
@@ -269,7 +271,8 @@ public sealed unsafe class DesktopBackend : IBackend
         bool minimised = world.App.Paused || _minimised;
         // The settling frames start afresh whenever the reason to be quiet changes (a minimised window that comes
         // back unfocused shows its popup finishing too).
-        bool still = world.App.Idle && _text.HasFont && !_textures!.Busy;
+        // The screenshot notice comes and goes by itself, so it keeps the frames coming while it shows.
+        bool still = world.App.Idle && _text.HasFont && !_textures!.Busy && !_notice.Showing;
         int quietKind = minimised ? 1 : still ? 2 : 0;
         if (quietKind != _quietKind)
         {
@@ -330,6 +333,7 @@ public sealed unsafe class DesktopBackend : IBackend
         if ((shortcuts & WindowShortcut.Screenshot) != 0)
         {
             RequestScreenshot(ScreenshotPath(_options.DataDir ?? ".", DateTime.Now));
+            _screenshotByKey = true;
         }
 
         long now = Stopwatch.GetTimestamp();
@@ -415,6 +419,11 @@ public sealed unsafe class DesktopBackend : IBackend
         var screen = new Vector2(_width, _height);
         _drawer.Draw(list, screen, _dpiScale);
         bool complete = _drawer.Missing == 0 && list.Count > 0;
+        bool shooting = _screenshotPath is not null;
+        if (_notice.Showing && _text.HasFont && !shooting)
+        {
+            _drawer.Draw(_notice.Build(screen), screen, _dpiScale, over: true);
+        }
         _textures.EndFrame();
         if (!_completePresented && complete)
         {
@@ -427,7 +436,6 @@ public sealed unsafe class DesktopBackend : IBackend
         }
 
         Image shot = default;
-        bool shooting = _screenshotPath is not null;
         if (shooting)
         {
             // Without the flush the last batch of quads would be missing from the picture.
@@ -449,8 +457,18 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         if (shooting)
         {
-            SaveScreenshot(world, shot, _screenshotPath!);
+            string? problem = SaveScreenshot(world, shot, _screenshotPath!);
+            if (_screenshotByKey)
+            {
+                // A script's screenshots stay quiet; F12's says where it went, on screen and in the log.
+                _notice.Show(ScreenshotNotice.For(_screenshotPath!, problem));
+                if (problem is null)
+                {
+                    world.Log.Write($"Screenshot saved: {_screenshotPath}");
+                }
+            }
             _screenshotPath = null;
+            _screenshotByKey = false;
         }
         // The sound device opens after the first frame is up, so that it does not delay it.
         if (!_audioTried && world.Audio is not null)
@@ -522,27 +540,31 @@ public sealed unsafe class DesktopBackend : IBackend
         return new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private static void SaveScreenshot(World world, Image shot, string path)
+    /// <summary>Writes the picture; the problem, logged, when it could not be, else null.</summary>
+    private static string? SaveScreenshot(World world, Image shot, string path)
     {
+        string? problem = null;
         try
         {
             if (shot.Data is null)
             {
-                world.Log.Write($"Screenshot {path} failed: the screen could not be read");
-                return;
+                problem = "the screen could not be read";
             }
-            if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+            else
             {
-                Directory.CreateDirectory(folder);
-            }
-            if (!Raylib.ExportImage(shot, path))
-            {
-                world.Log.Write($"Screenshot {path} failed: the PNG could not be written");
+                if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                if (!Raylib.ExportImage(shot, path))
+                {
+                    problem = "the PNG could not be written";
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            world.Log.Write($"Screenshot {path} failed: {e.Message}");
+            problem = e.Message;
         }
         finally
         {
@@ -551,6 +573,11 @@ public sealed unsafe class DesktopBackend : IBackend
                 Raylib.UnloadImage(shot);
             }
         }
+        if (problem is not null)
+        {
+            world.Log.Write($"Screenshot {path} failed: {problem}");
+        }
+        return problem;
     }
 
     private static void WaitQuietly(Task task)

@@ -45,18 +45,19 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     public int Missing { get; private set; }
 
     /// <summary>
-    /// Clears (unless a backdrop covers the screen) and draws the list; counts what it fills.
+    /// Clears (unless a backdrop covers the screen) and draws the list; counts what it fills. A list drawn over
+    /// the frame (the screenshot notice) neither clears nor has a backdrop.
     /// </summary>
-    public void Draw(RenderList list, Vector2 logicalScreen, float dpiScale)
+    public void Draw(RenderList list, Vector2 logicalScreen, float dpiScale, bool over = false)
     {
         _counter.Begin(list.Stats, logicalScreen, dpiScale);
         _screen = logicalScreen;
         Missing = 0;
         var items = list.Items;
         var backdropRect = default(Ui.Rect);
-        int backdrop = DrawAll ? -1 : FindBackdrop(items, out backdropRect);
+        int backdrop = DrawAll || over ? -1 : FindBackdrop(items, out backdropRect);
         var screen = new Ui.Rect(Vector2.Zero, logicalScreen);
-        if (backdrop < 0 || !Covers(backdropRect, logicalScreen, dpiScale))
+        if (!over && (backdrop < 0 || !Covers(backdropRect, logicalScreen, dpiScale)))
         {
             var clear = list.ClearColor;
             Raylib.ClearBackground(new RlColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));

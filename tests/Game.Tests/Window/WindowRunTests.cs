@@ -140,8 +140,13 @@ public sealed class PointerFocusTests : IDisposable
                 (drawn[o], drawn[o + 1], drawn[o + 2]) = (c.Red, c.Green, c.Blue);
             }
         }
-        double share = seen.DifferentShare(new Grab(bitmap.Width, bitmap.Height, drawn), (0.3, 0.2, 0.7, 0.75));
+        var picture = new Grab(bitmap.Width, bitmap.Height, drawn);
+        double share = seen.DifferentShare(picture, (0.3, 0.2, 0.7, 0.75));
         Assert.True(share < 0.01, $"the screen showing {what} differs from the game's own picture in {share:P1} of its pixels");
+
+        // The frames after it say where it went, at the bottom of the window (and the log does too).
+        game.WaitFor(_ => game.Errors.Contains("Screenshot saved: " + shot, StringComparison.Ordinal), $"the log naming the screenshot of {what}");
+        Assert.True(game.Grab().DifferentShare(picture, (0.3, 0.88, 0.7, 0.97)) > 0.2, $"no notice at the bottom of the window after the screenshot of {what}");
     }
 
     private static SKBitmap Decode(string path, string what)
