@@ -25,10 +25,20 @@ static int Clips(string dir)
     Directory.CreateDirectory(dir);
     var clock = Stopwatch.StartNew();
     var clips = GameSounds.All;
+    // The game makes some clips only when they first play (the fishing tune); here every one is asked for.
+    foreach (var clip in clips.Values)
+    {
+        clip.Prepare();
+    }
     // When each clip is ready, watched without doing anything else meanwhile.
     var ready = new Dictionary<string, double>();
     while (ready.Count < clips.Count)
     {
+        if (clock.Elapsed > TimeSpan.FromMinutes(5))
+        {
+            Console.Error.WriteLine($"clips not made in 5 minutes: {string.Join(", ", clips.Keys.Where(n => !ready.ContainsKey(n)))}");
+            return 1;
+        }
         foreach (var (name, clip) in clips)
         {
             if (!ready.ContainsKey(name) && (clip.IsReady || clip.Failure is not null))
