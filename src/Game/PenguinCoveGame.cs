@@ -54,7 +54,7 @@ public sealed class PenguinCoveGame : IGame
         PlayerSettings.ResetToProgramStart();
         Rate.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
-        Tutorial.copyPositionTransform = null;
+        Tutorial.ResetToProgramStart();
         GoogleAdsController.instance = null;
         SharkScript.ResetToProgramStart();
         MenuFocus.Instance = null;

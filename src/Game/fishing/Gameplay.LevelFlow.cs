@@ -10,7 +10,8 @@ namespace PenguinCove.Fishing;
 
 /// <summary>
 /// The level's start and end: it starts paused behind the curtain, takes one unit of the gear's stock and runs
-/// (or opens the broken-gear popup); when the clock runs out the results are stored and the end popup opens.
+/// (or opens the broken-gear popup), with the pointing hand until the gear's first catch; when the clock runs out
+/// the results are stored and the end popup opens.
 /// </summary>
 public sealed partial class Gameplay
 {
@@ -56,6 +57,17 @@ public sealed partial class Gameplay
             menuManager.ShowPopUpMenu(PopUpBrokenItem);
         }
         GameData.SetBrokenItems();
+        if (Tutorial.Instance is { } hint)
+        {
+            if (GameData.IsTutorialOver())
+            {
+                Destroy(hint.GameObject);
+            }
+            else
+            {
+                hint.StartTutorial();
+            }
+        }
         ShowGearLeft();
     }
 

@@ -9,9 +9,10 @@ namespace PenguinCove.Scenes;
 
 /// <summary>
 /// The two fishing scenes, "Gameplay1" with the rod and the net scene. From back to front: the sky and sea, the
-/// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the line in a camera
-/// canvas, and the canvas with the heads-up display, the popups and the input blocker. The camera shows 10 world
-/// units high, centred on the origin, and draws back in a window too narrow for <see cref="FramedSize"/>.
+/// water surface, plants and bubbles, the floe with the penguin and the bucket, the fish, the creatures, the
+/// pointing hand of a gear's first levels, the line in a camera canvas, and the canvas with the heads-up display,
+/// the popups and the input blocker. The camera shows 10 world units high, centred on the origin, and draws back
+/// in a window too narrow for <see cref="FramedSize"/>.
 /// </summary>
 internal static class FishingScene
 {
@@ -66,6 +67,7 @@ internal static class FishingScene
         var area = Cove.BuildArea(world);
 
         var creatures = Creatures.Build(world);
+        TutorialHand.Build(world);
         var marker = BuildAimMarker(world, Gear.Of(withNet));
         var line = FishingLine.Build(world, PenguinRig.RodTip(PenguinFeet), withNet);
 
@@ -152,9 +154,9 @@ internal static class FishingScene
     }
 
     /// <summary>
-    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket, the creatures and
-    /// every popup), with the size each is drawn at in reference canvas units, for the splash to have
-    /// them ready before the first cast.
+    /// What a level draws only once play starts (every pose, the hook, the nets, the bucket, the creatures, the
+    /// pointing hand and every popup), with the size each is drawn at in reference canvas units, for the splash to
+    /// have them ready before the first cast.
     /// </summary>
     public static IEnumerable<(string Picture, Vector2 Size)> FirstCastPictures(World world)
     {
@@ -168,7 +170,7 @@ internal static class FishingScene
         yield return ("net-closed", FishingLine.NetClosedSize * CanvasPerWorld);
         yield return ("bucket", world.Sprites.Get("bucket").WorldSize * BucketScale * CanvasPerWorld);
         yield return (UiArt.CueBubble, Hud.SharkCueSize);
-        foreach (var (picture, scale) in Creatures.Pictures())
+        foreach (var (picture, scale) in Creatures.Pictures().Concat(TutorialHand.Pictures()))
         {
             yield return (picture, world.Sprites.Get(picture).WorldSize * scale * CanvasPerWorld);
         }

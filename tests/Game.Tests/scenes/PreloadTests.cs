@@ -25,13 +25,15 @@ public class PreloadTests
             Note(splash, readied);
         }
         var drawn = new Dictionary<string, float>();
-        using var fixture = scene == SceneNames.Home ? new GameFixture(scene) : new FishingFixture(scene);
+        using var fixture = scene == SceneNames.Home ? new GameFixture(scene) : new FishingFixture(scene, runLevelStart: false);
         fixture.RunFor(1.5);
         Note(fixture, drawn);
         if (fixture is FishingFixture level)
         {
             var firstFrame = drawn.Keys.ToHashSet();
-            // A catch of a fish, with its poses and the bucket, and every popup the level can open.
+            // The pointing hand of a first level, through a whole tap; then a catch of a fish, with its poses and
+            // the bucket, and every popup the level can open.
+            Watch(level, () => level.World.Time.Time > 4, drawn);
             var fish = level.Fishes.GameObject.GetComponentInChildren<PenguinCove.Creatures.FishController>()!.Transform.Position;
             level.TapWorld(new System.Numerics.Vector2(fish.X, fish.Y));
             Watch(level, () => !level.Gameplay.bFishing, drawn);
