@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Scheduling;
+using Platform.Ui;
 
 namespace PenguinCove.Menus;
 
@@ -26,42 +27,29 @@ public sealed class DynamicContentSize : Behaviour
         {
             yield break;
         }
+        // Along the line is y for a column and x for a row; across it the children take the container's size.
+        int along = isVertical ? 1 : 0;
         var container = GameObject.RectTransform;
-        var first = (Platform.Ui.RectTransform)Transform.GetChild(0);
+        var first = (RectTransform)Transform.GetChild(0);
         float g = itemSpacing;
-        if (isVertical)
+        container.SizeDelta = With(container.SizeDelta, along, 1);
+        first.LocalScale = Vector3.One;
+        itemSize = Along(first.SizeDelta, along);
+        float total = (g * (m + 1)) + (itemSize * m);
+        container.SizeDelta = With(container.SizeDelta, along, total);
+        float at = (total / 2) - g - (itemSize / 2);
+        for (int i = 0; i < m; i++)
         {
-            container.SizeDelta = container.SizeDelta with { Y = 1 };
-            first.LocalScale = Vector3.One;
-            itemSize = first.SizeDelta.Y;
-            float total = (g * (m + 1)) + (itemSize * m);
-            container.SizeDelta = container.SizeDelta with { Y = total };
-            float y = (total / 2) - g - (itemSize / 2);
-            for (int i = 0; i < m; i++)
-            {
-                var child = (Platform.Ui.RectTransform)Transform.GetChild(i);
-                child.LocalScale = Vector3.One;
-                child.SizeDelta = new Vector2(container.SizeDelta.X, itemSize);
-                child.LocalPosition = new Vector3(0, y, 0);
-                y -= g + itemSize;
-            }
-        }
-        else
-        {
-            container.SizeDelta = container.SizeDelta with { X = 1 };
-            first.LocalScale = Vector3.One;
-            itemSize = first.SizeDelta.X;
-            float total = (g * (m + 1)) + (itemSize * m);
-            container.SizeDelta = container.SizeDelta with { X = total };
-            float x = (total / 2) - g - (itemSize / 2);
-            for (int i = 0; i < m; i++)
-            {
-                var child = (Platform.Ui.RectTransform)Transform.GetChild(i);
-                child.LocalScale = Vector3.One;
-                child.SizeDelta = new Vector2(itemSize, container.SizeDelta.Y);
-                child.LocalPosition = new Vector3(x, 0, 0);
-                x -= g + itemSize;
-            }
+            var child = (RectTransform)Transform.GetChild(i);
+            child.LocalScale = Vector3.One;
+            child.SizeDelta = With(container.SizeDelta, along, itemSize);
+            var place = With(Vector2.Zero, along, at);
+            child.LocalPosition = new Vector3(place, 0);
+            at -= g + itemSize;
         }
     }
+
+    private static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    private static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 }
