@@ -23,7 +23,12 @@ public sealed class Log : IDisposable
         {
             _memory = new List<string>();
         }
-        if (filePath is not null)
+        if (filePath is not null && Storage.NativeFileSystem.IsSpecialFile(filePath))
+        {
+            // Opened, a pipe with no reader would hold the game up at its start.
+            ToConsole($"Log file {filePath} is a pipe, a device or a socket, not a regular file; logging to the console only.");
+        }
+        else if (filePath is not null)
         {
             try
             {

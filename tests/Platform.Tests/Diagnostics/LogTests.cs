@@ -41,6 +41,30 @@ public class LogTests
     }
 
     [Fact]
+    public void A_log_file_that_is_a_pipe_is_never_opened_and_the_console_carries_on()
+    {
+        string folder = Directory.CreateTempSubdirectory("log-test").FullName;
+        try
+        {
+            using var fileSystem = new Storage.FileSystemStandIn();
+            string pipe = Storage.FileSystemStandIn.Pipe(Path.Combine(folder, "game.log"));
+            var console = new StringWriter();
+            using var log = new Log(console, pipe);
+
+            log.Write("the sea is calm");
+
+            Assert.False(log.WritesFile);
+            Assert.Equal(Storage.FileSystemStandIn.PipeText, File.ReadAllText(pipe));
+            Assert.Equal([$"Log file {pipe} is a pipe, a device or a socket, not a regular file; logging to the console only.", "the sea is calm"],
+                console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Writing_never_throws_whatever_the_console_and_file_do()
     {
         string folder = Directory.CreateTempSubdirectory("log-test").FullName;
