@@ -16,5 +16,10 @@ if (args is ["fingerprint", var scene, var seconds, ..] && args.Length <= 5 && d
     int seed = args.Length == 5 && int.TryParse(args[4], out int given) ? given : 1;
     return FrameFingerprint.Run(Console.Out, scene, limit, script, seed);
 }
+if (args is ["flushes", ..] && args.Length <= 2)
+{
+    // flushes [ROUNDS]
+    return StoreFlushTurns.Run(Console.Out, args.Length == 2 && int.TryParse(args[1], out int rounds) && rounds >= 10 ? rounds : 2000);
+}
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;
