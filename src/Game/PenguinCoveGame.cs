@@ -53,6 +53,7 @@ public sealed class PenguinCoveGame : IGame
         EscapeButtonManager.ResetToProgramStart();
         PlayerSettings.ResetToProgramStart();
         Rate.ResetToProgramStart();
+        DailyRewards.ResetToProgramStart();
         LevelTransition.ResetToProgramStart();
         Tutorial.ResetToProgramStart();
         GoogleAdsController.instance = null;

@@ -21,6 +21,7 @@ internal static class StateDump
         world.DumpStates.Add(("demo", writer => WriteDemo(world, writer)));
         world.DumpStates.Add(("Ads", writer => WriteAds(world, writer)));
         world.DumpStates.Add(("HomeScene", WriteHome));
+        world.DumpStates.Add(("DailyRewards", WriteDailyRewards));
     }
 
     /// <summary>The home screen's fish catalogue: whether it is open, and the page it shows (kept for the run).</summary>
@@ -29,6 +30,14 @@ internal static class StateDump
         w.WriteStartObject();
         w.WriteBoolean("fishCatalogueShown", HomeScene.Instance is { IsDestroyed: false, IsFishCatalogueShown: true });
         w.WriteNumber(nameof(ItemsSlider.ActiveItemNo), ItemsSlider.ActiveItemNo);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The day of the streak whose reward is due (0 when none is).</summary>
+    private static void WriteDailyRewards(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber(nameof(DailyRewards.LevelReward), DailyRewards.LevelReward);
         w.WriteEndObject();
     }
 

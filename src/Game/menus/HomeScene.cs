@@ -13,9 +13,10 @@ namespace PenguinCove.Menus;
 /// The home screen's controller, on the main camera's object, where the back key finds "ExitGame" and
 /// "HideFishCatalogue": shows the balance, the fish caught so far and the gear left, gives the starting coins once,
 /// starts a level with the rod or the net, switches sound and music together, opens the shop and the rate prompt,
-/// shows and hides the fish catalogue, pays an advert's coins, and leaves the game.
+/// shows and hides the fish catalogue, pays an advert's coins, and leaves the game. The game paused or closed here
+/// counts as the daily reward's last visit.
 /// </summary>
-public sealed class HomeScene : Behaviour
+public sealed class HomeScene : Behaviour, IPauseHandler, IQuitHandler
 {
     public const int StartingCoins = 250;
 
@@ -32,6 +33,7 @@ public sealed class HomeScene : Behaviour
 
     public GameObject? PopupRate;
     public GameObject? PopUpShop;
+    public DailyRewards? DailyReward;
 
     /// <summary>The rods and nets left, on the play buttons and in the shop.</summary>
     public Text[] txtRodsLeft = [];
@@ -317,6 +319,16 @@ public sealed class HomeScene : Behaviour
         }
         GameData.SetStarsToPP();
     }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            DailyReward?.SaveVisit();
+        }
+    }
+
+    public void OnApplicationQuit() => DailyReward?.SaveVisit();
 
     protected override void OnDestroy()
     {

@@ -11,12 +11,14 @@ namespace PenguinCove.Menus;
 /// <summary>
 /// The scene's popup framework, on "Canvas": opens and closes the popups under "Canvas/PopUps", remembers the one
 /// shown last, keeps the back key's entries in step with them (one entry for every open popup but the five that
-/// close themselves or end a level), plays the popup sounds and fills the general message popup.
+/// close themselves or end a level), plays the popup sounds and fills the general message popup. On the home screen
+/// it opens the rate prompt (first visit of a run) and the daily reward by themselves when they are due.
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
     public const string MessagePopUp = "PopUps/PopUpMessage";
     public const string RatePopUp = "PopUps/PopUpRate";
+    public const string DailyRewardPopUp = "PopUps/DailyReward";
     public const string MessageTitlePath = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
     public const string MessageTextPath = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
 
@@ -36,7 +38,11 @@ public sealed class MenuManager : Behaviour
     /// <summary>The first home screen of the run is still to come: the rate prompt may open by itself on it.</summary>
     public static bool bFirstLoadMainScene = true;
 
+    /// <summary>Half a second into a home screen, the daily reward opens when one is due.</summary>
+    public const float DailyRewardDelaySeconds = 0.5f;
+
     private GameObject? ratePopUp;
+    private DailyRewards? dailyaReward;
 
     protected override void Start()
     {
@@ -45,6 +51,7 @@ public sealed class MenuManager : Behaviour
         if (home)
         {
             ratePopUp = Transform.Find(RatePopUp)?.GameObject;
+            dailyaReward = Transform.Find(DailyRewardPopUp)?.GameObject.GetComponent<DailyRewards>();
         }
         foreach (var target in disabledObjects)
         {
@@ -54,11 +61,17 @@ public sealed class MenuManager : Behaviour
         {
             StartRoutine(nameof(DelayStartMainScene), DelayStartMainScene());
         }
+        else if (home)
+        {
+            // Back from a level: a day may have turned over meanwhile.
+            StartRoutine(nameof(OfferDailyReward), OfferDailyReward(DailyRewardDelaySeconds));
+        }
     }
 
     /// <summary>
     /// The first home screen of a run: half a second in, the rate prompt opens by itself once the game has started
-    /// six times since it last did, unless the player has answered it. Input waits meanwhile.
+    /// six times since it last did, unless the player has answered it; then the daily reward, when due. Input waits
+    /// meanwhile.
     /// </summary>
     public IEnumerator<Wait> DelayStartMainScene()
     {
@@ -76,8 +89,20 @@ public sealed class MenuManager : Behaviour
             ShowPopUpMenu(ratePopUp);
         }
         bFirstLoadMainScene = false;
+        StartRoutine(nameof(OfferDailyReward), OfferDailyReward(0));
         yield return Wait.ForSeconds(1.1f);
         block?.SetBlockAll(false);
+    }
+
+    /// <summary>After the delay, and once no popup is up (a rate prompt goes first), opens the daily reward when one is due.</summary>
+    public IEnumerator<Wait> OfferDailyReward(float delaySeconds)
+    {
+        yield return Wait.ForSeconds(delaySeconds);
+        yield return Wait.Until(() => activeMenu.Length == 0);
+        if (dailyaReward is not null && dailyaReward.TestDailyRewards())
+        {
+            dailyaReward.ShowDailyReward();
+        }
     }
 
     public void ShowPopUpMenu(GameObject menu)

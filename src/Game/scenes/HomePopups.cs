@@ -1,13 +1,17 @@
 using System.Numerics;
 using PenguinCove.GameState;
 using PenguinCove.Rewards;
+using Platform.Animation;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Ui;
 
 namespace PenguinCove.Scenes;
 
-/// <summary>The home screen's popups: the shop, where gear is bought ahead and coins are earned by a video, and the rate prompt.</summary>
+/// <summary>
+/// The home screen's popups: the shop, where gear is bought ahead and coins are earned by a video, the rate prompt
+/// and the daily reward.
+/// </summary>
 internal static class HomePopups
 {
     public sealed record ShopPopup(GameObject Root, Text Balance, Text RodsLeft, Text NetsLeft, Button BuyRods, Button BuyNets, Button FreeCoins,
@@ -19,14 +23,29 @@ internal static class HomePopups
     {
         Look = UiArt.ButtonOrange,
     };
+    private static readonly ButtonSpec Collect = ButtonSpec.Wide("ButtonCollect", "Collect", new Vector2(340, 116), UiArt.Coin, 50);
+    private static readonly CounterSpec DailyBalance = new("DailyBalance", "TextDailyBalance")
+    {
+        Pill = UiArt.BalanceCounter,
+        Icon = UiArt.Balance,
+        Size = new Vector2(340, 90),
+    };
     private static readonly Vector2 GearRowSize = new(600, 104);
     private static readonly Vector2 StarSize = new(130, 130);
+    private static readonly Vector2 DayTileSize = new(150, 300);
+    private static readonly Vector2 DayPictureSize = new(136, 136);
+    private static readonly Vector2 DayTickSize = new(64, 64);
+    private static readonly Vector2 DayCoinSize = new(40, 40);
 
     /// <summary>What these popups show, with the size each is drawn at in canvas units, for the splash to have them ready.</summary>
     public static IEnumerable<(string Picture, Vector2 Size)> Pictures() =>
-        new[] { CloseShop, FreeCoins, NoThanks, BuyButton("", Gear.Rod) }.SelectMany(b => b.Pictures())
+        new[] { CloseShop, FreeCoins, NoThanks, BuyButton("", Gear.Rod), Collect }.SelectMany(b => b.Pictures())
             .Append((UiArt.StarEmpty, StarSize)).Append((UiArt.Star, StarSize))
-            .Append((UiArt.GearRod, new Vector2(84, 84))).Append((UiArt.GearNet, new Vector2(84, 84)));
+            .Append((UiArt.GearRod, new Vector2(84, 84))).Append((UiArt.GearNet, new Vector2(84, 84)))
+            .Append((DailyBalance.Pill, DailyBalance.Size)).Append((DailyBalance.Icon, new Vector2(84, 84)))
+            .Append((UiArt.DayTile, DayTileSize)).Append((UiArt.DayTileToday, DayTileSize))
+            .Append((UiArt.DayCollected, DayTickSize)).Append((UiArt.Coin, DayCoinSize))
+            .Concat(Enumerable.Range(1, DailyRewards.DayCount).Select(day => (UiArt.DayReward(day), DayPictureSize)));
 
     /// <summary>
     /// "PopUpShop" of the home screen: the coins pile beside the balance, the rods and the nets left with a button
@@ -105,4 +124,77 @@ internal static class HomePopups
         PopupBuilder.AddButton(world, popup, NoThanks).OnClick.Add(rate.NoThanks);
         return rate;
     }
+
+    /// <summary>
+    /// "PopUps/DailyReward": the six days of the streak as tiles in a row, "Day{N}" with its name, its coins'
+    /// picture "Image" (and the tick "Image/Collected" once paid) and its amount "NumberText"; a line on how days
+    /// count; and along the foot the balance that counts up and "ButtonCollect".
+    /// </summary>
+    public static DailyRewards DailyRewardPopup(World world, Transform popUps)
+    {
+        var popup = PopupBuilder.Build(world, popUps, "DailyReward", "Daily reward");
+        PopupBuilder.LayOut(popup, [0], spacing: new Vector2(0, 18));
+        var days = SceneKit.Rect(world, "Days", popup.Content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(970, DayTileSize.Y));
+        days.AddComponent<TableLayout>(t => t.Spacing = new Vector2(14, 0));
+        for (int day = 1; day <= DailyRewards.DayCount; day++)
+        {
+            DayTile(world, days.Transform, day);
+        }
+        Widgets.Caption(world, popup.Content, new TextSpec("TextHint", "Come back every day: each day in a row pays more!")
+        {
+            Size = new Vector2(940, 52),
+            FontSize = 34,
+            Color = Widgets.Ink,
+            Bold = false,
+        });
+        var balance = Widgets.Counter(world, popup.Buttons, DailyBalance);
+        var collect = PopupBuilder.AddButton(world, popup, Collect);
+        var rewards = popup.Root.AddComponent<DailyRewards>(d =>
+        {
+            d.moneyText = balance;
+            d.todayTile = world.Sprites.Get(UiArt.DayTileToday);
+        });
+        collect.OnClick.Add(rewards.Collect);
+        return rewards;
+    }
+
+    /// <summary>One day's tile: its name on the band at the top, its coins in the middle and their amount at the foot.</summary>
+    private static void DayTile(World world, Transform days, int day)
+    {
+        var tile = SceneKit.Rect(world, $"Day{day}", days, new Vector2(0.5f, 0.5f), Vector2.Zero, DayTileSize);
+        SceneKit.AddImage(tile, world.Sprites.Get(UiArt.DayTile), raycastTarget: false);
+        // The rows match the tile picture: the band, the middle, the light strip at the foot.
+        tile.AddComponent<TableLayout>(t =>
+        {
+            t.ColumnWidths = [DayCoinSize.X, 80];
+            t.RowHeights = [52, 166, 52];
+            t.Spacing = new Vector2(4, 8);
+        });
+        var name = Widgets.Caption(world, tile.Transform, new TextSpec("DayName", $"Day {day}") { Size = new Vector2(136, 52), FontSize = 38 });
+        WholeRow(name.GameObject, 0);
+        var picture = SceneKit.Rect(world, "Image", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, DayPictureSize);
+        SceneKit.AddImage(picture, world.Sprites.Get(UiArt.DayReward(day)), UiAnimations.DayWaiting, raycastTarget: false).PreserveAspect = true;
+        WholeRow(picture, 1);
+        var tick = SceneKit.Rect(world, "Collected", picture.Transform, new Vector2(1, 0), new Vector2(-8, 12), DayTickSize);
+        SceneKit.AddImage(tick, world.Sprites.Get(UiArt.DayCollected), raycastTarget: false);
+        tick.AddComponent<Animator>(a => a.Controller = UiAnimations.TickPop);
+        tick.SetActive(false);
+        var coin = SceneKit.Rect(world, "Coin", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, DayCoinSize);
+        SceneKit.AddImage(coin, world.Sprites.Get(UiArt.Coin), raycastTarget: false).PreserveAspect = true;
+        Widgets.Caption(world, tile.Transform, new TextSpec("NumberText", "")
+        {
+            Size = new Vector2(80, 52),
+            FontSize = 40,
+            Color = Widgets.Ink,
+            Align = TextAlign.MiddleLeft,
+        });
+        tile.AddComponent<Animator>(a => a.Controller = UiAnimations.DayTile);
+    }
+
+    private static void WholeRow(GameObject piece, int row) => piece.AddComponent<TableCell>(c =>
+    {
+        c.Column = 0;
+        c.Row = row;
+        c.ColumnSpan = 2;
+    });
 }

@@ -11,8 +11,8 @@ namespace PenguinCove.Scenes;
 /// "HomeScene": the cove with its fish and the penguin resting on the floe; over it the game's name, the fish
 /// caught so far with the species unlocked, the balance, the two big play buttons (rod and net, each with the gear
 /// left), a bar of round buttons along the foot (the fish book, sound, shop, rate, free coins) and a small quit
-/// button in the corner; the fish book, with its way back, over all of them; the shop, the rate prompt and the
-/// message popup.
+/// button in the corner; the fish book, with its way back, over all of them; the shop, the rate prompt, the daily
+/// reward and the message popup.
 /// </summary>
 internal static class HomeSceneBuilder
 {
@@ -84,6 +84,7 @@ internal static class HomeSceneBuilder
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var shop = HomePopups.Shop(world, popUps.Transform);
         var rate = HomePopups.RatePopup(world, popUps.Transform, world.Settings.GetString(Rate.SettingRateUrl, Rate.DefaultRateUrl));
+        var dailyReward = HomePopups.DailyRewardPopup(world, popUps.Transform);
         var menus = canvas.AddComponent<MenuManager>();
         var settings = SettingsPopup.Build(world, popUps.Transform, menus);
         PopupBuilder.MessagePopup(world, popUps.Transform, menus);
@@ -102,6 +103,7 @@ internal static class HomeSceneBuilder
             h.SoundOff = soundOffMark;
             h.PopUpShop = shop.Root;
             h.PopupRate = rate.GameObject;
+            h.DailyReward = dailyReward;
             h.txtRodsLeft = [rodsLeft, shop.RodsLeft];
             h.txtNetsLeft = [netsLeft, shop.NetsLeft];
             h.ButtonBuyRods = shop.BuyRods;

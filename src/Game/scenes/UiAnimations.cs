@@ -80,6 +80,17 @@ internal static class UiAnimations
         return controller;
     }
 
+    /// <summary>How a day's picture looks until the streak reaches it.</summary>
+    public static readonly Color DayWaiting = new(0.62f, 0.7f, 0.78f, 0.7f);
+
+    // Declared after DayWaiting, which it reads.
+    /// <summary>The daily reward's day tile: "EnableImage" lights its picture once the streak reaches that day.</summary>
+    public static readonly AnimatorController DayTile = MakeDayTile();
+
+    /// <summary>A day's tick springs in when it shows.</summary>
+    public static readonly AnimatorController TickPop = Single(new AnimationClip("TickPop", 0.3f)
+        .LocalScale("", new Key<Vector3>(0, new Vector3(0.2f, 0.2f, 1)), new Key<Vector3>(0.3f, Vector3.One, Ease.OutBack)));
+
     /// <summary>The keys' focus ring breathes while it waits, and gives a little when its button is pressed ("tPress").</summary>
     private static AnimatorController MakeFocusRing()
     {
@@ -93,6 +104,20 @@ internal static class UiAnimations
         controller.AddState(press.Name, press);
         controller.AddTransition(null, press.Name, Condition.If("tPress"));
         controller.AddExitTransition(press.Name, breathe.Name);
+        return controller;
+    }
+
+    // The waiting state animates nothing, so the tint the tile is built with stays until the trigger.
+    private static AnimatorController MakeDayTile()
+    {
+        var waiting = new AnimationClip("DayWaiting", 0f);
+        var reached = new AnimationClip("DayReached", 0.4f)
+            .Color("Image", new Key<Color>(0, DayWaiting), new Key<Color>(0.25f, Color.White, Ease.OutQuad))
+            .LocalScale("Image", new Key<Vector3>(0, new Vector3(0.85f, 0.85f, 1)), new Key<Vector3>(0.4f, Vector3.One, Ease.OutBack));
+        var controller = new AnimatorController().AddTrigger("EnableImage");
+        controller.AddState(waiting.Name, waiting);
+        controller.AddState(reached.Name, reached);
+        controller.AddTransition(waiting.Name, reached.Name, Condition.If("EnableImage"));
         return controller;
     }
 

@@ -62,4 +62,10 @@ internal static class UiArt
     public const string PageNext = "icon-page-next";
     public const string PagePrevious = "icon-page-previous";
     public const string Back = "icon-back";
+    public const string DayTile = "daily-tile";
+    public const string DayTileToday = "daily-tile-today";
+    public const string DayCollected = "daily-tick";
+
+    /// <summary>The coins of a day of the daily reward's streak (1 to 6), from a short stack to the chest.</summary>
+    public static string DayReward(int day) => $"daily-day-{day}";
 }

@@ -62,6 +62,8 @@ public static class CommandLine
         Flag("--strict", "End the run with exit code 1 at the first error in a component.", o => o with { Strict = true }),
         Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write", (o, v) => o with { AudioOut = v }),
         Flag("--fullscreen", "Open the window full screen (F11 toggles).", o => o with { Fullscreen = true }),
+        Value<DateTime>("--now", "DATE-TIME", "Run with the local clock at this moment, as 2026-03-01T09:30 (the daily reward counts days by it).",
+            "a date and time such as 2026-03-01T09:30", TryMoment, (o, v) => o with { Now = v }),
         Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).", o => o with { AdsFail = true }),
         Flag("--no-log", "Write no log lines, to standard error or the log file (an error that ends the run still shows).", o => o with { NoLog = true }),
         Text("--export-save", "FILE", "Write the current save to FILE and exit.", "a file to write", (o, v) => o with { ExportSave = v }),
@@ -234,6 +236,11 @@ public static class CommandLine
 
     private static bool TrySeconds(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0;
+
+    private static readonly string[] MomentFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss"];
+
+    private static bool TryMoment(string text, out DateTime value) =>
+        DateTime.TryParseExact(text, MomentFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
 
     private static bool IsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
 }

@@ -166,6 +166,7 @@ public static class EngineHost
         var settings = new SettingsFile(Path.Combine(options.DataDir!, SettingsFile.FileName), log);
         using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings, Strict = options.Strict });
         world.App.LaunchLinks = !options.Headless;
+        world.Clock.Set(options.Now);
 
         IBackend backend;
         try

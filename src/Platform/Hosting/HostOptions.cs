@@ -14,6 +14,9 @@ public sealed record HostOptions
     public string? AudioOut { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>The local clock reads this moment for the whole run.</summary>
+    public DateTime? Now { get; init; }
+
     /// <summary>Every advert fails to load, so the game's answers to a missing advert can be seen.</summary>
     public bool AdsFail { get; init; }
 
