@@ -1,6 +1,7 @@
 using PenguinCove;
 using PenguinCove.Audio;
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -14,13 +15,26 @@ internal class GameFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(string scene, int seed = 1, int width = 1280, int height = 720, string? storePath = null, Action<KeyValueStore>? seedStore = null)
+    /// <summary>The local clock of every fixture: a fixed moment, so that days count alike on any machine.</summary>
+    public static readonly DateTime Now = new(2026, 6, 15, 12, 0, 0);
+
+    /// <param name="dailyRewardDue">
+    /// Without it the save holds a visit today (unless the seed stores one), so the daily reward does not open over
+    /// the home screen.
+    /// </param>
+    public GameFixture(string scene, int seed = 1, int width = 1280, int height = 720, string? storePath = null, Action<KeyValueStore>? seedStore = null,
+        bool dailyRewardDue = false)
     {
         PenguinCoveGame.ResetToProgramStart();
         var log = Log.InMemory();
         var store = new KeyValueStore(storePath, log);
         seedStore?.Invoke(store);
+        if (!dailyRewardDue && !store.HasKey(DailyRewards.KeyVisit))
+        {
+            store.SetString(DailyRewards.KeyVisit, Now.ToString(DailyRewards.VisitFormat, System.Globalization.CultureInfo.InvariantCulture));
+        }
         World = new World(new WorldOptions { Seed = seed, Log = log, Store = store });
+        World.Clock.Set(Now);
         World.Screen.Resize(width, height, 96);
         new PenguinCoveGame().Setup(World, new HostOptions { Headless = true, Scene = scene });
         World.Scenes.Load(scene);
