@@ -4,6 +4,7 @@ using PenguinCove;
 using PenguinCove.Fishing;
 using PenguinCove.GameState;
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Storage;
@@ -70,7 +71,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
         script.Append("70 dump\n70.5 quit\n");
 
-        var (code, output, error) = Run(script.ToString(), "--seed", "1", "--strict");
+        var (code, output, error) = Run(script.ToString(), [.. VisitedToday(), "--seed", "1", "--strict"]);
 
         Assert.True(code == 0, error);
         var dump = JsonDocument.Parse(output.Trim().Split('\n')[^1]).RootElement;
@@ -92,7 +93,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Free_coins_from_the_home_screen_are_saved_and_the_back_key_there_ends_the_run_with_code_0()
     {
         var (code, output, error) = Run("2.5 tap-object ButtonFreeCoins\n9 tap-object ButtonCloseAd\n11 dump\n12 key Escape\n30 dump\n",
-            "--scene", "HomeScene", "--seed", "4", "--strict");
+            [.. VisitedToday(), "--scene", "HomeScene", "--seed", "4", "--strict"]);
 
         Assert.True(code == 0, error);
         Assert.Contains("EXIT", error);
@@ -143,6 +144,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     private string DataDir => Path.Combine(_dir, "data");
+
+    /// <summary>A save with a visit on the day the run's clock reads, so that no daily reward opens over the home screen.</summary>
+    private string[] VisitedToday()
+    {
+        Directory.CreateDirectory(DataDir);
+        var store = new KeyValueStore(Path.Combine(DataDir, EngineHost.StoreFileName), Log.InMemory());
+        store.SetString(DailyRewards.KeyVisit, "2026-06-15 09:00:00");
+        store.Flush();
+        return ["--now", "2026-06-15T12:00"];
+    }
 
     /// <summary>The gear stock as it is on disk, or -1 when the save holds none yet.</summary>
     private int GearOnDisk()

@@ -1,3 +1,4 @@
+using PenguinCove.Rewards;
 using PenguinCove.Scenes;
 using Platform.Core;
 using Platform.Input;
@@ -117,7 +118,8 @@ public sealed class EscapeButtonManager : Behaviour, IUpdate
         }
         else if (entry == CloseDailyReward)
         {
-            World.Find("PopUps/DailyReward")?.SendMessage("Collect");
+            // The popups lie under the canvas, which is the root a path starts from.
+            World.Find("Canvas/" + MenuManager.DailyRewardPopUp)?.SendMessage(nameof(DailyRewards.Collect));
         }
         else
         {

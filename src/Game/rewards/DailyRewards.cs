@@ -44,6 +44,9 @@ public sealed class DailyRewards : Behaviour
     /// <summary>The tile of the day due.</summary>
     public Sprite? todayTile;
 
+    /// <summary>Greyed once pressed: a popup pays once.</summary>
+    public Button? ButtonCollect;
+
     private bool rewardCompleted;
     private bool bCollected;
     private DateTime quitTime;
@@ -136,6 +139,7 @@ public sealed class DailyRewards : Behaviour
             return;
         }
         bCollected = true;
+        ButtonCollect?.Interactable = false;
         SoundManager.Instance?.Play_ButtonClick();
         BlockClicks.Instance?.BlockFor(1f);
         StampVisit();

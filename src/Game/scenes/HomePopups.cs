@@ -153,6 +153,7 @@ internal static class HomePopups
         {
             d.moneyText = balance;
             d.todayTile = world.Sprites.Get(UiArt.DayTileToday);
+            d.ButtonCollect = collect;
         });
         collect.OnClick.Add(rewards.Collect);
         return rewards;

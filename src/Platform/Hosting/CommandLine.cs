@@ -62,7 +62,7 @@ public static class CommandLine
         Flag("--strict", "End the run with exit code 1 at the first error in a component.", o => o with { Strict = true }),
         Text("--audio-out", "FILE.wav", "Headless: write the whole run's sound mix to this WAV file.", "a file to write", (o, v) => o with { AudioOut = v }),
         Flag("--fullscreen", "Open the window full screen (F11 toggles).", o => o with { Fullscreen = true }),
-        Value<DateTime>("--now", "DATE-TIME", "Run with the local clock at this moment, as 2026-03-01T09:30 (the daily reward counts days by it).",
+        Value<DateTime>("--now", "DATE-TIME", "Run with the local clock stopped at this moment, as 2026-03-01T09:30.",
             "a date and time such as 2026-03-01T09:30", TryMoment, (o, v) => o with { Now = v }),
         Flag("--ads-fail", "Every advert fails to load (to see what the game does without one).", o => o with { AdsFail = true }),
         Flag("--no-log", "Write no log lines, to standard error or the log file (an error that ends the run still shows).", o => o with { NoLog = true }),

@@ -25,7 +25,8 @@ public class PreloadTests
             Note(splash, readied);
         }
         var drawn = new Dictionary<string, float>();
-        using var fixture = scene == SceneNames.Home ? new GameFixture(scene) : new FishingFixture(scene, runLevelStart: false);
+        // The home screen with its daily reward open over it, as on a player's first start.
+        using var fixture = scene == SceneNames.Home ? new GameFixture(scene, dailyRewardDue: true) : new FishingFixture(scene, runLevelStart: false);
         fixture.RunFor(1.5);
         Note(fixture, drawn);
         if (fixture is FishingFixture level)

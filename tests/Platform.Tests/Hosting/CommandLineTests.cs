@@ -16,7 +16,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, code, _, _) = Parse("--headless", "--seed", "7", "--data-dir", "/tmp/d", "--scene", "Gameplay1",
-            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--ads-fail", "--no-log", "--export-save", "out.json");
+            "--seconds", "2.5", "--frames", "10", "--script", "s.txt", "--strict", "--audio-out", "a.wav", "--ads-fail", "--no-log", "--export-save", "out.json", "--now", "2026-03-01T09:30");
 
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions
@@ -33,6 +33,7 @@ public class CommandLineTests
             AdsFail = true,
             NoLog = true,
             ExportSave = "out.json",
+            Now = new DateTime(2026, 3, 1, 9, 30, 0),
         }, options);
     }
 
@@ -76,6 +77,9 @@ public class CommandLineTests
     [InlineData("--audio-out needs --headless", "--audio-out", "x.wav")]
     [InlineData("cannot be used together", "--export-save", "a.json", "--import-save", "b.json")]
     [InlineData("--check-art", "--check-art")]
+    [InlineData("--now expects a date and time such as 2026-03-01T09:30, not \"tomorrow\"", "--now", "tomorrow")]
+    [InlineData("--now expects a date and time such as 2026-03-01T09:30, not \"2026-02-30T10:00\"", "--now", "2026-02-30T10:00")]
+    [InlineData("--now expects a date and time such as 2026-03-01T09:30, not \"2026-03-01\"", "--now", "2026-03-01")]
     [InlineData("--check-art expects SVG files, not an empty word", "--check-art", "a.svg", "")]
     // Response files are off: "@FILE" would have read any file, an endless device included, before any check.
     [InlineData("'@/dev/zero'", "@/dev/zero")]
@@ -119,6 +123,7 @@ public class CommandLineTests
         new[] { "--seconds", "2.5e1", "--frames", "10", "--strict", "--fullscreen", "--ads-fail", "--no-log" },
         new[] { "--headless", "--audio-out", "a b.wav", "--script", "C:\\run.txt", "--export-save", "x=y:z" },
         new[] { "--import-save", "save.json", "--data-dir", "/h/" },
+        new[] { "--now", "2026-12-31 23:59:30" },
     };
 
     public static TheoryData<string[]> CommandLinesLeftToTheFullParser => new()
