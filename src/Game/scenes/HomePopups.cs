@@ -171,7 +171,7 @@ internal static class HomePopups
             t.RowHeights = [52, 166, 52];
             t.Spacing = new Vector2(4, 8);
         });
-        var name = Widgets.Caption(world, tile.Transform, new TextSpec("DayName", $"Day {day}") { Size = new Vector2(136, 52), FontSize = 38 });
+        var name = Widgets.Caption(world, tile.Transform, new TextSpec("DayName", $"Day {day}") { Size = new Vector2(136, 52), FontSize = 36 });
         WholeRow(name.GameObject, 0);
         var picture = SceneKit.Rect(world, "Image", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, DayPictureSize);
         SceneKit.AddImage(picture, world.Sprites.Get(UiArt.DayReward(day)), UiAnimations.DayWaiting, raycastTarget: false).PreserveAspect = true;
