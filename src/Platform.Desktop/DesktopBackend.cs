@@ -610,6 +610,7 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         if (_windowOpen)
         {
+            _drawer?.Dispose();
             _textures?.Dispose();
             _text.Dispose();
             X11PointerEvents.Uninstall();

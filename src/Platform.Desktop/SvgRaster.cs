@@ -61,6 +61,9 @@ internal sealed unsafe class RasterImage : IDisposable
     /// <summary>The largest rectangle of fully covered texels of the first level.</summary>
     public Rendering.TexelRect OpaqueCore { get; set; }
 
+    /// <summary>The smallest rectangle holding every texel of the first level that is not fully transparent.</summary>
+    public Rendering.TexelRect Drawn { get; set; }
+
     public byte* Address => _pixels != null ? _pixels : throw new ObjectDisposedException(nameof(RasterImage));
 
     public Span<byte> Pixels => new(Address, Length);
@@ -215,6 +218,7 @@ internal static class SvgRaster
             var level0 = image.Pixels[..(w * h * 4)];
             image.Opaque = IsOpaque(level0);
             image.OpaqueCore = image.Opaque ? new Rendering.TexelRect(0, 0, w, h) : Rendering.OpaqueCore.Find(level0, w, h);
+            image.Drawn = image.Opaque ? new Rendering.TexelRect(0, 0, w, h) : DrawnBounds(level0, w, h);
             BuildMips(image.Pixels, w, h, image.Mipmaps);
             return image;
         }
@@ -227,6 +231,44 @@ internal static class SvgRaster
 
     public static RasterImage Rasterise(ParsedPicture parsed, float scale, bool mipmaps) =>
         Rasterise(parsed, scale, mipmaps, Rendering.PictureRegion.Full);
+
+    /// <summary>The smallest rectangle of RGBA texels holding every one whose alpha is not 0 (empty when none is).</summary>
+    public static Rendering.TexelRect DrawnBounds(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var texels = MemoryMarshal.Cast<byte, uint>(rgba);
+        int top = -1, bottom = -1, left = width, right = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = texels.Slice(y * width, width);
+            int first = -1;
+            for (int x = 0; x < width; x++)
+            {
+                if ((row[x] & 0xFF000000u) != 0)
+                {
+                    first = x;
+                    break;
+                }
+            }
+            if (first < 0)
+            {
+                continue;
+            }
+            int last = first;
+            for (int x = width - 1; x > first; x--)
+            {
+                if ((row[x] & 0xFF000000u) != 0)
+                {
+                    last = x;
+                    break;
+                }
+            }
+            top = top < 0 ? y : top;
+            bottom = y;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last);
+        }
+        return top < 0 ? default : new Rendering.TexelRect(left, top, right - left + 1, bottom - top + 1);
+    }
 
     /// <summary>Whether every alpha byte of RGBA pixels is 255.</summary>
     public static bool IsOpaque(ReadOnlySpan<byte> rgba)

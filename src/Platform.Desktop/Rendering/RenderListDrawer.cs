@@ -14,7 +14,7 @@ namespace Platform.Desktop.Rendering;
 /// is drawn with blending off, replaces the clear when it covers the screen, and leaves out the rectangles that
 /// opaque pictures above it hide anyway; a picture drawn texel for pixel is sampled with the cheaper point filter.
 /// </summary>
-internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer text)
+internal sealed class RenderListDrawer : IDisposable
 {
     /// <summary>
     /// Smaller opaque quads stay blended: switching blending flushes raylib's batch, which only pays for itself
@@ -34,9 +34,24 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
     private readonly List<Ui.Rect> _pieces = new();
     private readonly List<Ui.Rect> _scratch = new();
     private readonly PixelCounter _counter = new();
+    private readonly SpriteTextures textures;
+    private readonly TextRenderer text;
+    private readonly StillLayers _still = new();
+    private readonly StillLayers.TextureKey _keyOf;
+    private RenderTexture2D _picture;
+    private bool _pictureFailed;
+    private bool _usingStill;
+    private int _start;
     private bool _blendOff;
     private bool _premultiplied;
     private Vector2 _screen;
+
+    public RenderListDrawer(SpriteTextures textures, TextRenderer text)
+    {
+        this.textures = textures;
+        this.text = text;
+        _keyOf = KeyOf;
+    }
 
     /// <summary>Draws everything the list asks for, the plain way: a clear, the whole backdrop, bilinear sampling.</summary>
     public bool DrawAll { get; init; }
@@ -54,10 +69,31 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         _screen = logicalScreen;
         Missing = 0;
         var items = list.Items;
-        var backdropRect = default(Ui.Rect);
-        int backdrop = DrawAll || over ? -1 : FindBackdrop(items, out backdropRect);
         var screen = new Ui.Rect(Vector2.Zero, logicalScreen);
-        if (!over && (backdrop < 0 || !Covers(backdropRect, logicalScreen, dpiScale)))
+        // Whatever lies under an opaque picture over the whole screen (an advert's frame) is not drawn at all.
+        _start = DrawAll || over ? 0 : Math.Max(0, FindVeil(items, logicalScreen, dpiScale));
+        var drawn = items[_start..];
+        var use = StillLayers.Use.None;
+        // The picture is made in physical pixels one for one, so only where they are the logical ones.
+        if (!DrawAll && !over && dpiScale == 1f && !_pictureFailed)
+        {
+            use = _still.Plan(drawn, list.ClearColor, logicalScreen, _keyOf);
+            if (use == StillLayers.Use.Remake && !MakePicture(drawn, list.ClearColor, logicalScreen, dpiScale))
+            {
+                use = StillLayers.Use.None;
+            }
+        }
+        _usingStill = use != StillLayers.Use.None;
+        var backdropRect = default(Ui.Rect);
+        int backdrop = DrawAll || over || _usingStill ? -1 : FindBackdrop(items, _start, out backdropRect);
+        if (_usingStill)
+        {
+            // The picture is the backdrop, whole screen: cut around the opaque pictures drawn over it.
+            CutBackdrop(items, _start - 1, screen, dpiScale);
+            DrawPicture();
+            Redraw(drawn, list.ClearColor, dpiScale);
+        }
+        else if (!over && (backdrop < 0 || !Covers(backdropRect, logicalScreen, dpiScale)))
         {
             var clear = list.ClearColor;
             Raylib.ClearBackground(new RlColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
@@ -71,6 +107,16 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
+            if (i < _start || InPicture(i))
+            {
+                // Hidden, or in the picture already; its texture is still noted as drawn, so that it is kept.
+                Note(in cmd, dpiScale);
+                continue;
+            }
+            if (_usingStill && _still.IsRedrawn(i - _start))
+            {
+                continue;
+            }
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
@@ -118,8 +164,12 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             Raylib.EndBlendMode();
             _premultiplied = false;
         }
+        if (_still.ShouldRelease)
+        {
+            ReleasePicture();
+        }
         list.Stats.Textures = TextureUpload.LiveTextures;
-        list.Stats.TextureBytes = TextureUpload.LiveBytes;
+        list.Stats.TextureBytes = TextureUpload.LiveBytes + PictureBytes;
         list.Stats.PeakRasterBytes = RasterImage.PeakBytes;
         list.Stats.EndFrame();
     }
@@ -228,15 +278,18 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         return ToPicture(in cmd, (on.Min - rect.Min) / rect.Size, (on.Max - rect.Min) / rect.Size);
     }
 
-    /// <summary>The first command when it is a picture drawn with blending off and upright, outside any clip.</summary>
-    private int FindBackdrop(ReadOnlySpan<DrawCommand> items, out Ui.Rect rect)
+    /// <summary>Whether the command at this index of the list is drawn from the still picture this frame.</summary>
+    private bool InPicture(int index) => _usingStill && index >= _start && _still.IsStill(index - _start);
+
+    /// <summary>The command at an index when it is a picture drawn with blending off and upright (outside any clip).</summary>
+    private int FindBackdrop(ReadOnlySpan<DrawCommand> items, int index, out Ui.Rect rect)
     {
         rect = default;
-        if (items.Length == 0)
+        if (index >= items.Length)
         {
             return -1;
         }
-        ref readonly var cmd = ref items[0];
+        ref readonly var cmd = ref items[index];
         if (cmd.Kind != DrawKind.Quad || cmd.Sprite is null || !Visible(in cmd) || !Upright(in cmd)
             || !textures.Peek(cmd.Sprite, out var texture)
             || !CanSkipBlending(texture.Opaque, Premultiply(cmd.Color), cmd.Size, cmd.Fill))
@@ -246,7 +299,23 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         var (min, max) = QuadGeometry.FillRegion(cmd.Fill, cmd.FillAmount, cmd.FillOrigin);
         var (held, heldMax) = ToQuad(in cmd, texture.Region);
         rect = UprightRect(in cmd, Vector2.Max(min, held), Vector2.Min(max, heldMax));
-        return 0;
+        return index;
+    }
+
+    /// <summary>The last command outside any clip that is an opaque picture over the whole screen; -1 when none is.</summary>
+    private int FindVeil(ReadOnlySpan<DrawCommand> items, Vector2 screen, float dpiScale)
+    {
+        int depth = 0, veil = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            depth += cmd.Kind == DrawKind.PushClip ? 1 : cmd.Kind == DrawKind.PopClip ? -1 : 0;
+            if (depth == 0 && cmd.Kind == DrawKind.Quad && cmd.Sprite is not null && FindBackdrop(items, i, out var rect) == i && Covers(rect, screen, dpiScale))
+            {
+                veil = i;
+            }
+        }
+        return veil;
     }
 
     /// <summary>
@@ -262,7 +331,8 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         {
             ref readonly var cmd = ref items[i];
             depth += cmd.Kind == DrawKind.PushClip ? 1 : cmd.Kind == DrawKind.PopClip ? -1 : 0;
-            if (depth == 0 && cmd.Kind == DrawKind.Quad && HiddenBy(in cmd, dpiScale) is Ui.Rect hidden)
+            // What the picture holds is not drawn again, so it hides nothing of the picture.
+            if (depth == 0 && cmd.Kind == DrawKind.Quad && !InPicture(i) && HiddenBy(in cmd, dpiScale) is Ui.Rect hidden)
             {
                 _hidden.Add(hidden);
             }
@@ -369,6 +439,178 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
         }
     }
 
+    /// <summary>The texture a command draws with, as <see cref="StillLayers"/> compares them; 0 when not ready.</summary>
+    private ulong KeyOf(in DrawCommand cmd)
+    {
+        switch (cmd.Kind)
+        {
+            case DrawKind.Text:
+                return text.HasFont ? (ulong)text.FontGeneration + 1 : 0;
+            case DrawKind.Quad when cmd.Sprite is not null:
+                if (!textures.Peek(cmd.Sprite, out var t) || t.Texture.Id == 0)
+                {
+                    return 0;
+                }
+                // GL reuses the numbers of deleted textures; the size and mips tell a remade one apart.
+                return ((ulong)t.Texture.Id << 40) ^ ((ulong)(uint)t.Texture.Width << 20) ^ (uint)t.Texture.Height ^ (t.Mips ? 1UL << 63 : 0);
+            default:
+                return 1;
+        }
+    }
+
+    /// <summary>Notes a picture drawn from the still picture as drawn at its size, as drawing it would.</summary>
+    private void Note(in DrawCommand cmd, float dpiScale)
+    {
+        if (cmd.Kind == DrawKind.Quad && cmd.Sprite is not null)
+        {
+            textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out _);
+        }
+    }
+
+    private long PictureBytes => _picture.Id != 0 ? (long)_picture.Texture.Width * _picture.Texture.Height * 4 : 0;
+
+    /// <summary>Draws the still commands into the screen-sized picture, over the clear colour; false when there can be none.</summary>
+    private bool MakePicture(ReadOnlySpan<DrawCommand> items, Color clear, Vector2 screen, float dpiScale)
+    {
+        int w = (int)MathF.Round(screen.X), h = (int)MathF.Round(screen.Y);
+        if (_picture.Id != 0 && (_picture.Texture.Width != w || _picture.Texture.Height != h))
+        {
+            ReleasePicture();
+        }
+        if (_picture.Id == 0 && !LoadPicture(w, h))
+        {
+            _pictureFailed = true;
+            return false;
+        }
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(new RlColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+        _counter.AddClear();
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!_still.IsStill(i))
+            {
+                continue;
+            }
+            ref readonly var cmd = ref items[i];
+            if (cmd.Kind == DrawKind.Text)
+            {
+                Blend(true);
+                text.Draw(in cmd, _counter);
+            }
+            else
+            {
+                DrawQuad(in cmd, dpiScale);
+            }
+        }
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>A colour texture in a framebuffer of its own, no depth: a 2D picture needs none.</summary>
+    private bool LoadPicture(int width, int height)
+    {
+        unsafe
+        {
+            uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint framebuffer = Rlgl.LoadFramebuffer();
+            if (texture == 0 || framebuffer == 0)
+            {
+                return false;
+            }
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(framebuffer))
+            {
+                Rlgl.UnloadFramebuffer(framebuffer);
+                Rlgl.UnloadTexture(texture);
+                return false;
+            }
+            _picture = new RenderTexture2D
+            {
+                Id = framebuffer,
+                Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        }
+        // Copied texel for pixel: point sampling is exact, and the cheapest.
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
+        return true;
+    }
+
+    private void ReleasePicture()
+    {
+        if (_picture.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(_picture.Id);
+            Rlgl.UnloadTexture(_picture.Texture.Id);
+            _picture = default;
+        }
+        _still.Released();
+    }
+
+    /// <summary>Copies the picture's pieces around the holes, with blending off; GL keeps it upside down.</summary>
+    private void DrawPicture()
+    {
+        Blend(false);
+        float h = _picture.Texture.Height;
+        foreach (var piece in _pieces)
+        {
+            var source = new Rectangle(piece.Min.X, h - piece.Max.Y, piece.Width, -piece.Height);
+            var dest = new Rectangle(piece.Min.X, piece.Min.Y, piece.Width, piece.Height);
+            Raylib.DrawTexturePro(_picture.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+            _counter.AddRect(piece.Min, piece.Max, blended: false);
+        }
+    }
+
+    /// <summary>
+    /// Composes the boxes of the small things that pass under still ones again, from the clear colour up, with
+    /// every still and redrawn command that touches the box in the list's order.
+    /// </summary>
+    private void Redraw(ReadOnlySpan<DrawCommand> items, Color clear, float dpiScale)
+    {
+        for (int r = 0; r < items.Length; r++)
+        {
+            if (!_still.IsRedrawn(r))
+            {
+                continue;
+            }
+            var bounds = _still.BoundsOf(r).Intersect(new Ui.Rect(Vector2.Zero, _screen));
+            int x = (int)MathF.Floor(bounds.Min.X), y = (int)MathF.Floor(bounds.Min.Y);
+            int w = (int)MathF.Ceiling(bounds.Max.X) - x, h = (int)MathF.Ceiling(bounds.Max.Y) - y;
+            if (w <= 0 || h <= 0)
+            {
+                continue;
+            }
+            var box = new Ui.Rect(new Vector2(x, y), new Vector2(w, h));
+            Raylib.BeginScissorMode(x, y, w, h);
+            _counter.SetClip(box);
+            Raylib.ClearBackground(new RlColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+            _counter.AddRect(box.Min, box.Max, blended: false);
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (!(_still.IsStill(i) || _still.IsRedrawn(i)) || !Touches(_still.BoundsOf(i), box))
+                {
+                    continue;
+                }
+                ref readonly var cmd = ref items[i];
+                if (cmd.Kind == DrawKind.Text)
+                {
+                    Blend(true);
+                    text.Draw(in cmd, _counter);
+                }
+                else
+                {
+                    DrawQuad(in cmd, dpiScale);
+                }
+            }
+            Raylib.EndScissorMode();
+            _counter.SetClip(null);
+        }
+    }
+
+    private static bool Touches(Ui.Rect a, Ui.Rect b) => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    public void Dispose() => ReleasePicture();
+
     private void DrawQuad(in DrawCommand cmd, float dpiScale)
     {
         if (!Visible(in cmd))
@@ -408,6 +650,18 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             DrawRadial(in cmd, textured ? texture.Texture.Id : Rlgl.GetTextureIdDefault(), tint);
             return;
         }
+        if (textured && blended && !texture.Mips)
+        {
+            // Only the drawn part of the picture goes to the rasteriser: its clear margins blend to nothing.
+            if (!TrimToDrawn(in cmd, in texture, ref min, ref max))
+            {
+                return;
+            }
+            a = QuadGeometry.ToScreen(in cmd, min, cos, sin);
+            b = QuadGeometry.ToScreen(in cmd, new Vector2(max.X, min.Y), cos, sin);
+            c = QuadGeometry.ToScreen(in cmd, max, cos, sin);
+            d = QuadGeometry.ToScreen(in cmd, new Vector2(min.X, max.Y), cos, sin);
+        }
         _counter.AddQuad(a, b, c, d, blended);
         if (!textured)
         {
@@ -418,6 +672,28 @@ internal sealed class RenderListDrawer(SpriteTextures textures, TextRenderer tex
             return;
         }
         DrawTexturedPart(in cmd, in texture, min, max, tint, dpiScale);
+    }
+
+    /// <summary>
+    /// Narrows a quad's part (fractions of it) to the texels that are not clear, a texel wider each way, since a
+    /// bilinear tap beside the last drawn texel still takes some of it. False when nothing is left. Mip levels
+    /// spread a picture further, so a texture with them is left whole.
+    /// </summary>
+    public static bool TrimToDrawn(in DrawCommand cmd, in DrawnTexture texture, ref Vector2 min, ref Vector2 max)
+    {
+        var drawn = texture.Drawn;
+        if (drawn.IsEmpty)
+        {
+            return false;
+        }
+        var size = new Vector2(texture.Texture.Width, texture.Texture.Height);
+        var lo = new Vector2(Math.Max(0, drawn.X - 1), Math.Max(0, drawn.Y - 1)) / size;
+        var hi = new Vector2(Math.Min(size.X, drawn.X + drawn.Width + 1), Math.Min(size.Y, drawn.Y + drawn.Height + 1)) / size;
+        var region = texture.Region;
+        var (qmin, qmax) = ToQuad(in cmd, new PictureRegion(region.Min + (lo * region.Size), region.Min + (hi * region.Size)));
+        min = Vector2.Max(min, qmin);
+        max = Vector2.Min(max, qmax);
+        return max.X > min.X && max.Y > min.Y;
     }
 
     /// <summary>

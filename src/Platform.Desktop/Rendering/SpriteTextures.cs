@@ -69,6 +69,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         public bool HasTexture;
         public bool Opaque;
         public TexelRect Core;
+        public TexelRect Drawn;
         public bool PointSampled;
         public float TextureScale;
         public bool TextureMips;
@@ -183,7 +184,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     }
 
     private static DrawnTexture Describe(Entry entry) =>
-        new(entry.Texture, entry.Opaque, entry.TextureMips, entry.Core, entry.PointSampled, entry.TextureRegion);
+        new(entry.Texture, entry.Opaque, entry.TextureMips, entry.Core, entry.PointSampled, entry.TextureRegion, entry.Drawn);
 
     /// <summary>
     /// Point sampling for a texture drawn texel for pixel, bilinear otherwise. The caller flushes the quads
@@ -429,6 +430,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             entry.HasTexture = true;
             entry.Opaque = image!.Opaque;
             entry.Core = image.OpaqueCore;
+            entry.Drawn = image.Drawn;
             entry.PointSampled = false;
             entry.TextureScale = done.Scale;
             entry.TextureMips = done.Mips;
@@ -461,5 +463,5 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     }
 }
 
-/// <summary>A sprite's texture as the renderer needs to know it.</summary>
-internal readonly record struct DrawnTexture(Texture2D Texture, bool Opaque, bool Mips, TexelRect Core, bool PointSampled, PictureRegion Region);
+/// <summary>A sprite's texture as the renderer needs to know it; <see cref="Drawn"/> bounds its texels that are not clear.</summary>
+internal readonly record struct DrawnTexture(Texture2D Texture, bool Opaque, bool Mips, TexelRect Core, bool PointSampled, PictureRegion Region, TexelRect Drawn);

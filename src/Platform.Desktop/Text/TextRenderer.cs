@@ -27,10 +27,14 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
 
     public UiFont? Regular => _regular;
 
+    /// <summary>Counts the changes of font, so that a picture of drawn text can tell it is out of date.</summary>
+    public int FontGeneration { get; private set; }
+
     public void SetFonts(UiFont regular, UiFont? bold)
     {
         _regular = regular;
         _bold = bold;
+        FontGeneration++;
     }
 
     public float BaseSize => _regular!.BaseSize;
