@@ -34,8 +34,8 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly List<Ui.Rect> _pieces = new();
     private readonly List<Ui.Rect> _scratch = new();
     private readonly PixelCounter _counter = new();
-    private readonly SpriteTextures textures;
-    private readonly TextRenderer text;
+    private readonly SpriteTextures _textures;
+    private readonly TextRenderer _text;
     private readonly StillLayers _still = new();
     private readonly StillLayers.TextureKey _keyOf;
     private RenderTexture2D _picture;
@@ -48,8 +48,8 @@ internal sealed class RenderListDrawer : IDisposable
 
     public RenderListDrawer(SpriteTextures textures, TextRenderer text)
     {
-        this.textures = textures;
-        this.text = text;
+        _textures = textures;
+        _text = text;
         _keyOf = KeyOf;
     }
 
@@ -130,10 +130,10 @@ internal sealed class RenderListDrawer : IDisposable
                     }
                     break;
                 case DrawKind.Text:
-                    if (text.HasFont)
+                    if (_text.HasFont)
                     {
                         Blend(true);
-                        text.Draw(in cmd, _counter);
+                        _text.Draw(in cmd, _counter);
                     }
                     else if (!string.IsNullOrEmpty(cmd.Text))
                     {
@@ -291,7 +291,7 @@ internal sealed class RenderListDrawer : IDisposable
         }
         ref readonly var cmd = ref items[index];
         if (cmd.Kind != DrawKind.Quad || cmd.Sprite is null || !Visible(in cmd) || !Upright(in cmd)
-            || !textures.Peek(cmd.Sprite, out var texture)
+            || !_textures.Peek(cmd.Sprite, out var texture)
             || !CanSkipBlending(texture.Opaque, Premultiply(cmd.Color), cmd.Size, cmd.Fill))
         {
             return -1;
@@ -368,7 +368,7 @@ internal sealed class RenderListDrawer : IDisposable
         if (cmd.Sprite is not null)
         {
             // Mip levels and bilinear taps reach past the core; one texel of margin covers the taps.
-            if (!textures.Peek(cmd.Sprite, out var texture) || texture.Mips || texture.Core.IsEmpty)
+            if (!_textures.Peek(cmd.Sprite, out var texture) || texture.Mips || texture.Core.IsEmpty)
             {
                 return null;
             }
@@ -421,7 +421,7 @@ internal sealed class RenderListDrawer : IDisposable
 
     private void DrawBackdrop(in DrawCommand cmd, float dpiScale)
     {
-        if (!textures.TryGet(cmd.Sprite!, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out var texture))
+        if (!_textures.TryGet(cmd.Sprite!, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out var texture))
         {
             Missing++;
             return;
@@ -445,9 +445,9 @@ internal sealed class RenderListDrawer : IDisposable
         switch (cmd.Kind)
         {
             case DrawKind.Text:
-                return text.HasFont ? (ulong)text.FontGeneration + 1 : 0;
+                return _text.HasFont ? (ulong)_text.FontGeneration + 1 : 0;
             case DrawKind.Quad when cmd.Sprite is not null:
-                if (!textures.Peek(cmd.Sprite, out var t) || t.Texture.Id == 0)
+                if (!_textures.Peek(cmd.Sprite, out var t) || t.Texture.Id == 0)
                 {
                     return 0;
                 }
@@ -463,7 +463,7 @@ internal sealed class RenderListDrawer : IDisposable
     {
         if (cmd.Kind == DrawKind.Quad && cmd.Sprite is not null)
         {
-            textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out _);
+            _textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out _);
         }
     }
 
@@ -495,7 +495,7 @@ internal sealed class RenderListDrawer : IDisposable
             if (cmd.Kind == DrawKind.Text)
             {
                 Blend(true);
-                text.Draw(in cmd, _counter);
+                _text.Draw(in cmd, _counter);
             }
             else
             {
@@ -595,7 +595,7 @@ internal sealed class RenderListDrawer : IDisposable
                 if (cmd.Kind == DrawKind.Text)
                 {
                     Blend(true);
-                    text.Draw(in cmd, _counter);
+                    _text.Draw(in cmd, _counter);
                 }
                 else
                 {
@@ -631,7 +631,7 @@ internal sealed class RenderListDrawer : IDisposable
         bool textured = false;
         if (cmd.Sprite is not null)
         {
-            if (!textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out texture))
+            if (!_textures.TryGet(cmd.Sprite, cmd.Size.X, cmd.Size.Y, dpiScale, VisiblePart(in cmd), out texture))
             {
                 Missing += outside ? 0 : 1;
                 return;
@@ -725,7 +725,7 @@ internal sealed class RenderListDrawer : IDisposable
         if (point != texture.PointSampled)
         {
             Rlgl.DrawRenderBatchActive();
-            textures.SetPointSampling(cmd.Sprite!, point);
+            _textures.SetPointSampling(cmd.Sprite!, point);
         }
         Raylib.DrawTexturePro(texture.Texture, source, dest, origin, cmd.RotationDegrees, tint);
     }
