@@ -185,4 +185,54 @@ public sealed class PixelSavingTests
         // Skia's edge anti-aliasing rounds a few steps apart once the picture is shifted; colours match exactly.
         Assert.InRange(worst, 0, 8);
     }
+
+    private static byte[] Coverage(int w, int h, Func<int, int, bool> drawn)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                rgba[(((y * w) + x) * 4) + 3] = drawn(x, y) ? (byte)1 : (byte)0;
+            }
+        }
+        return rgba;
+    }
+
+    public static TheoryData<string, Func<int, int, bool>, int[]> Drawn => new()
+    {
+        // which texels of an 8x6 picture are not clear -> their bounds' left, top, width, height
+        { "nothing", (_, _) => false, [0, 0, 0, 0] },
+        { "one texel", (x, y) => x == 3 && y == 2, [3, 2, 1, 1] },
+        { "two specks far apart", (x, y) => (x == 1 && y == 4) || (x == 6 && y == 1), [1, 1, 6, 4] },
+        { "the edges", (x, y) => x is 0 or 7 || y is 0 or 5, [0, 0, 8, 6] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drawn))]
+    public void A_pictures_drawn_part_bounds_every_texel_that_is_not_clear(string what, Func<int, int, bool> drawn, int[] bounds)
+    {
+        var found = SvgRaster.DrawnBounds(Coverage(8, 6, drawn), 8, 6);
+        Assert.True(new TexelRect(bounds[0], bounds[1], bounds[2], bounds[3]) == found, $"{what}: got {found}");
+    }
+
+    [Theory]
+    // texels drawn (left, top, width, height) of a 10x5 texture, flipped -> the quad's part, or nothing
+    [InlineData(2, 1, 4, 3, false, 0.1f, 0f, 0.7f, 1f)]
+    [InlineData(2, 1, 4, 3, true, 0.3f, 0f, 0.9f, 1f)]
+    [InlineData(0, 0, 10, 5, false, 0f, 0f, 1f, 1f)]
+    [InlineData(0, 0, 0, 0, false, 0f, 0f, 0f, 0f)]
+    public void A_blended_quad_is_trimmed_to_its_drawn_texels_and_one_more_each_way(int x, int y, int w, int h, bool flipX,
+        float minX, float minY, float maxX, float maxY)
+    {
+        var cmd = new DrawCommand { Kind = DrawKind.Quad, Size = new(100, 50), FlipX = flipX, Color = Platform.Rendering.Color.White };
+        var texture = new DrawnTexture(new Raylib_cs.Texture2D { Width = 10, Height = 5 }, false, false, default, false, PictureRegion.Full, new TexelRect(x, y, w, h));
+        Vector2 min = Vector2.Zero, max = Vector2.One;
+        bool kept = RenderListDrawer.TrimToDrawn(in cmd, in texture, ref min, ref max);
+        Assert.Equal(w > 0, kept);
+        if (kept)
+        {
+            Assert.True(Vector2.Distance(min, new(minX, minY)) < 1e-5f && Vector2.Distance(max, new(maxX, maxY)) < 1e-5f, $"got {min} to {max}");
+        }
+    }
 }
