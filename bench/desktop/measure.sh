@@ -33,7 +33,7 @@ fi
 
 out=$(mktemp -d /tmp/penguin-measure.XXXXXX)
 # The builds and sources are most of a gigabyte a run; the figures and screenshots stay for a look afterwards.
-trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before-ship" "$out/bare" "$out/bare-ship" "$out/watch" "$out/diff" "$out/data" "$out/data-quiet"' EXIT
+trap 'rm -rf "$out/src" "$out/before-src" "$out/game" "$out/game-ship" "$out/before-ship" "$out/bare" "$out/bare-ship" "$out/watch" "$out/diff" "$out/data" "$out/data-quiet" "$out"/*.cache' EXIT
 . bench/ship.sh
 build() { # build NAME SOURCE_DIR [ship-only]: the Release build and the shipping build the README gives
   local name=$1 src=$2
@@ -84,6 +84,8 @@ if [ "$data" != - ]; then
   printf '{"window.width": 1280, "window.height": 720, "window.x": 0, "window.y": 0}\n' > "$data/settings.json"
   # Three rods and no net: the net level opens on its broken gear, and its video is the advert measured.
   [ "$name" != advert ] || printf '{"version": 1, "values": {"Data2": {"int": 3}}}\n' > "$data/store.json"
+  # The pictures a build rasterised in its last run are kept, as a player's are: its first run starts cold.
+  [ ! -d "$result.cache" ] || mv "$result.cache" "$data/picture-cache"
 fi
 PENGUIN_COVE_FIRST_FRAME_MARKER=1 dotnet "$watch" "$seen" "$watching" -- /usr/bin/time -v -o "$tv" "$@" >"$stdout" 2>"$log" \
   || { echo "$name failed:"; cat "$log"; exit 1; }
@@ -103,6 +105,7 @@ late=$(awk '/^FRAMES /{ if ($2 > 0) printf "%.1f", 100*$4/$2; exit }' "$log")
 screens=$(grep -o '"averageScreens":[0-9.]*' "$stdout" | tail -1 | cut -d: -f2 || true)
 blended=$(grep -o '"averageBlendedScreens":[0-9.]*' "$stdout" | tail -1 | cut -d: -f2 || true)
 echo "$first ${complete:--} $cores $peak ${late:-0} ${screens:--} ${blended:--}" >> "$result"
+[ "$data" = - ] || [ ! -d "$data/picture-cache" ] || mv "$data/picture-cache" "$result.cache"
 [ "$name" != advert ] || cp "$stdout" "$result.$(wc -l < "$result").dumps"
 rm -f "$log" "$tv" "$stdout" "$seen"
 INNER

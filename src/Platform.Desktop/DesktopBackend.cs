@@ -45,6 +45,9 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private const float LateFrameSeconds = 1.5f / 60f;
 
+    /// <summary>The picture check starts by this frame at the latest, complete picture or not.</summary>
+    private const int CheckLatestFrame = 30;
+
     private readonly HostOptions _options;
     private readonly TextRenderer _text = new();
     private readonly DesktopInput _input = new();
@@ -63,6 +66,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private long _lateFrames;
     private bool _firstPresented;
     private bool _completePresented;
+    private bool _checkStarted;
     private bool _audioTried;
     private bool _focused = true;
     private bool _minimised;
@@ -136,13 +140,18 @@ public sealed unsafe class DesktopBackend : IBackend
     public void Start(World world)
     {
         _world = world;
-        _textures = new SpriteTextures(world.Log);
+        RasterCache? cache = null;
+        if (_options.DataDir is string dataDir)
+        {
+            cache = RasterCache.InDataFolder(dataDir, world.Log);
+            Task.Run(cache.Trim);
+        }
+        _textures = new SpriteTextures(world.Log, cache);
         _drawer = new RenderListDrawer(_textures, _text) { DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) == "1" };
         Open();
         Place(world);
-        // The picture check and the font rasteriser work while the first frames show; started before the window,
-        // they slowed its opening down more than they gained.
-        _textures.StartCheck(world.Sprites.All);
+        // The font rasteriser works while the first frames show; started before the window, it slowed its opening
+        // down more than it gained. The picture check waits for the first complete picture (see Present).
         _fontTask = Task.Run(() => UiFont.Rasterise(bold: false));
         world.Pictures = _textures;
         UpdateScreen(world, force: true);
@@ -407,6 +416,8 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         _textures.ThrowIfBroken();
         InstallFonts();
+        // Until the first complete picture every finished picture goes up at once; from then on a few a frame.
+        _textures.UploadEverything = !_completePresented && _frames < CheckLatestFrame * 4;
         _textures.Upload();
         LoadingGarbage.GiveBackIfGrown();
         _audio?.Pump();
@@ -425,6 +436,13 @@ public sealed unsafe class DesktopBackend : IBackend
             _drawer.Draw(_notice.Build(screen), screen, _dpiScale, over: true);
         }
         _textures.EndFrame();
+        if (!_checkStarted && (complete || _frames >= CheckLatestFrame))
+        {
+            // Every picture is parsed once on a worker, to find a broken one whether a frame draws it or not; it
+            // would only slow the pictures the first frames need.
+            _checkStarted = true;
+            _textures.StartCheck(world.Sprites.All);
+        }
         if (!_completePresented && complete)
         {
             _completePresented = true;

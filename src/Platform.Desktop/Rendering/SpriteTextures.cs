@@ -54,6 +54,7 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     private int _rasterisers;
     private readonly ConcurrentDictionary<string, bool> _parsedFine = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly RasterCache? _cache;
     private Task? _check;
     private volatile PictureException? _broken;
     private int _readyCount;
@@ -94,7 +95,12 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     /// <summary>A picture's part and size in a frame's draws.</summary>
     private readonly record struct Need(float Scale, PictureRegion Region);
 
-    public SpriteTextures(Log log) => _log = log;
+    /// <param name="cache">Where rasterised pictures are kept between runs; null to draw every one afresh.</param>
+    public SpriteTextures(Log log, RasterCache? cache = null)
+    {
+        _log = log;
+        _cache = cache;
+    }
 
     public float Progress => _entries.Count == 0 ? 1f : (float)(_readyCount + _failedCount) / _entries.Count;
 
@@ -378,10 +384,19 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     {
         try
         {
+            ulong key = _cache?.KeyFor(job.Entry.Sprite, job.Scale, job.Mips, job.Region) ?? 0;
+            if (_cache?.TryLoad(key) is RasterImage kept)
+            {
+                _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, kept, null));
+                return;
+            }
             // The parse is dropped once drawn: a later size costs a new parse (a millisecond), not memory.
             using var parsed = SvgRaster.Parse(job.Entry.Sprite);
             _parsedFine.TryAdd(job.Entry.Sprite.Name, true);
-            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, SvgRaster.Rasterise(parsed, job.Scale, job.Mips, job.Region), null));
+            var image = SvgRaster.Rasterise(parsed, job.Scale, job.Mips, job.Region);
+            // Kept before the upload frees it; the write is to the page cache, a millisecond or two.
+            _cache?.Save(key, image);
+            _finished.Enqueue(new Finished(job.Entry, job.Generation, job.Scale, job.Mips, image, null));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -393,12 +408,15 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         }
     }
 
+    /// <summary>Set until the first complete picture is up: every finished image is uploaded at once, however long it takes.</summary>
+    public bool UploadEverything { get; set; }
+
     /// <summary>Uploads finished images, a few per frame so that no frame stalls, and frees their pixels; main thread.</summary>
     public void Upload()
     {
         long start = Stopwatch.GetTimestamp();
         int uploads = 0;
-        while (uploads < MaxUploadsPerFrame && Stopwatch.GetTimestamp() - start < UploadBudgetTicks && _finished.TryDequeue(out var done))
+        while ((UploadEverything || (uploads < MaxUploadsPerFrame && Stopwatch.GetTimestamp() - start < UploadBudgetTicks)) && _finished.TryDequeue(out var done))
         {
             var entry = done.Entry;
             using var image = done.Image;
