@@ -238,6 +238,12 @@ done
 median() { sort -n | awk '{a[NR]=$1} END{ if (NR == 0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.3f\n", (a[NR/2]+a[NR/2+1])/2 }'; }
 col() { awk -v c="$2" '$c != "-" {print $c}' "$1" | median; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN{ if (a == "-" || b == "-" || b == 0) print "-"; else printf "%.2f", a/b }'; }
+# pratio FILE COL BASE BASECOL: the median over runs of FILE's column against BASE's in the same round, which the
+# machine's slow and fast moments hit alike (the medians of the columns themselves may come from different rounds).
+pratio() {
+  paste -d' ' <(awk -v c="$2" '{print $c}' "$1") <(awk -v c="$4" '{print $c}' "$3") \
+    | awk '$1 != "-" && $2 != "-" && $2 > 0 {print $1 / $2}' | median | awk '{ if ($1 == "-") print "-"; else printf "%.2f", $1 }'
+}
 mib() { awk -v a="$1" 'BEGIN{ if (a == "-") print "-"; else printf "%.1f", a/1024}'; }
 echo
 echo "medians of $runs runs, ${seconds} s of frames each, 1280x720 at 60 fps under Xvfb (Mesa llvmpipe)"
@@ -250,17 +256,17 @@ for scene in $scenes; do
   echo
   echo "$( [ "$scene" = start ] && echo "a player's start (intro, splash, home screen)" || echo "scene $scene") (floor: $(cat "$out/floor-$scene.args"), clears, opaque and blended screens a frame)"
   printf '%-12s %8s %9s %7s %9s %7s %8s %9s %22s %9s\n' "" first complete cores "peak MiB" "late %" screens blended "x bare-ship f/c/mem" "x floor"
-  bf=$(col "$out/$scene-bare-ship.txt" 1); bm=$(col "$out/$scene-bare-ship.txt" 4)
-  fc=$(col "$out/$scene-floor-ship.txt" 3)
+  bare=$out/$scene-bare-ship.txt; floor=$out/$scene-floor-ship.txt
   for v in bare-ship floor-ship bare $variants plain; do
-    f=$(col "$out/$scene-$v.txt" 1); k=$(col "$out/$scene-$v.txt" 2); c=$(col "$out/$scene-$v.txt" 3); m=$(col "$out/$scene-$v.txt" 4)
-    l=$(col "$out/$scene-$v.txt" 5); s=$(col "$out/$scene-$v.txt" 6); b=$(col "$out/$scene-$v.txt" 7)
+    r=$out/$scene-$v.txt
+    f=$(col "$r" 1); k=$(col "$r" 2); c=$(col "$r" 3); m=$(col "$r" 4)
+    l=$(col "$r" 5); s=$(col "$r" 6); b=$(col "$r" 7)
     printf '%-12s %8s %9s %7s %9s %7s %8s %9s %22s %9s\n' "$v" "$f" "$k" "$c" "$(mib "$m")" "$l" "$s" "$b" \
-      "$(ratio "$f" "$bf")/$(ratio "$k" "$bf")/$(ratio "$m" "$bm")" "$(ratio "$c" "$fc")"
+      "$(pratio "$r" 1 "$bare" 1)/$(pratio "$r" 2 "$bare" 1)/$(pratio "$r" 4 "$bare" 4)" "$(pratio "$r" 3 "$floor" 3)"
   done
 done
 echo "(x bare-ship: first frame, complete picture and peak memory against the native bare window's first frame and"
-echo " memory; x floor: steady CPU against the native drawing floor)"
+echo " memory, x floor: steady CPU against the native drawing floor, each the median of the rounds' own ratios)"
 echo "goals: first <= 1.2, complete <= 1.5, memory at a start <= 1.35 x bare-ship; CPU <= 1.05 x floor-ship;"
 echo "       screens <= 1.2 in the steady rod level"
 echo
