@@ -104,7 +104,13 @@ peak_of() { # peak_of DIR: the snapshot with the most resident memory
   done
   echo "$best"
 }
-last_of() { ls "$1"/*.smaps | sort -t/ -k"$(($(echo "$1" | tr -cd / | wc -c) + 2))" -n | tail -1; }
+# last_of DIR: the last snapshot taken whole (one copied as the process ended is empty)
+last_of() {
+  local f
+  for f in $(ls "$1"/*.smaps | sort -t/ -k"$(($(echo "$1" | tr -cd / | wc -c) + 2))" -n -r); do
+    if grep -q '^Rss:' "$f"; then echo "$f"; return; fi
+  done
+}
 ms_of() { basename "$1" .smaps; }
 
 gp=$(peak_of "$out/game"); ge=$(last_of "$out/game"); bp=$(peak_of "$out/bare")
