@@ -28,6 +28,7 @@ public sealed class PenguinCoveGame : IGame
         UiModule.Install(world);
         GameBindings.Define(world.Bindings);
         world.Sprites.AddEmbedded(Assembly.GetExecutingAssembly());
+        world.App.IconPicture = UiArt.AppIcon;
         SceneRegistry.RegisterAll(world);
         world.Advertising = LocalAdvertisingService.Attach(world, LocalAdSettings.Read(world.Settings, options.AdsFail, world.Log));
         StateDump.Register(world);

@@ -61,6 +61,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private World? _world;
     private Task<FontPixels?>? _fontTask;
     private Task<FontPixels?>? _boldTask;
+    private Task<List<IconImage>>? _iconTask;
     private bool _windowOpen;
     private long _frames;
     private long _lateFrames;
@@ -97,6 +98,9 @@ public sealed unsafe class DesktopBackend : IBackend
         }
     }
 
+    /// <summary>The name that begins the one line said when the window cannot open.</summary>
+    public string ProgramName { get; init; } = Path.GetFileNameWithoutExtension(Environment.ProcessPath) ?? "game";
+
     public bool IsHeadless => false;
 
     public bool CloseRequested => _closeRequested;
@@ -120,12 +124,19 @@ public sealed unsafe class DesktopBackend : IBackend
         LimitSoftwareRendererThreads();
         KeepLargeAllocationsApart();
         _desktop = Task.Run(WorkAreas.Desktop);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (HighDpi ? ConfigFlags.HighDpiWindow : 0));
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        WindowOpening.Begin(ProgramName);
+        try
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        }
+        finally
+        {
+            WindowOpening.End();
+        }
         if (!Raylib.IsWindowReady())
         {
-            throw new BackendStartException("the window or its OpenGL 3.3 context could not be created; run with --headless, or check the graphics driver", ExitCodes.NoDisplay);
+            throw new BackendStartException($"{WindowOpening.FailedMessage}; {WindowOpening.Advice}", ExitCodes.NoDisplay);
         }
         _windowOpen = true;
         // Minimised, the loop keeps running, so the game can be told it is paused and the sound keeps flowing.
@@ -416,6 +427,7 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         _textures.ThrowIfBroken();
         InstallFonts();
+        InstallIcon();
         // Until the first complete picture every finished picture goes up at once; from then on a few a frame.
         _textures.UploadEverything = !_completePresented && _frames < CheckLatestFrame * 4;
         _textures.Upload();
@@ -442,6 +454,11 @@ public sealed unsafe class DesktopBackend : IBackend
             // would only slow the pictures the first frames need.
             _checkStarted = true;
             _textures.StartCheck(world.Sprites.All);
+            // Nor does the window's icon: it follows a few frames later.
+            if (WindowIcon.Supported && world.App.IconPicture is string icon && world.Sprites.TryGet(icon, out var iconSprite))
+            {
+                _iconTask = Task.Run(() => WindowIcon.Draw(iconSprite, WindowIcon.Sizes));
+            }
         }
         if (!_completePresented && complete)
         {
@@ -514,7 +531,7 @@ public sealed unsafe class DesktopBackend : IBackend
             }
             else
             {
-                _world?.Log.Write("Text: no TrueType font found (fc-match sans, DejaVu Sans); using raylib's built-in font");
+                _world?.Log.Write("Text: no sans-serif TrueType font among the system's fonts; using raylib's built-in font");
                 _text.SetFonts(UiFont.BuiltIn(), null);
             }
         }
@@ -531,6 +548,24 @@ public sealed unsafe class DesktopBackend : IBackend
             _boldTask = Task.FromResult<FontPixels?>(null);
             _text.BoldWanted = false;
         }
+    }
+
+    private void InstallIcon()
+    {
+        if (_iconTask is not { IsCompleted: true })
+        {
+            return;
+        }
+        try
+        {
+            WindowIcon.Apply(_iconTask.GetAwaiter().GetResult());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The picture check reports a broken picture by itself; the window just goes without its icon.
+            _world?.Log.Write($"Window: no icon ({e.Message})");
+        }
+        _iconTask = null;
     }
 
     private FontPixels? Result(Task<FontPixels?> task)
@@ -625,6 +660,10 @@ public sealed unsafe class DesktopBackend : IBackend
         if (_boldTask is not null)
         {
             WaitQuietly(_boldTask);
+        }
+        if (_iconTask is not null)
+        {
+            WaitQuietly(_iconTask);
         }
         if (_windowOpen)
         {

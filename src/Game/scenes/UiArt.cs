@@ -50,6 +50,8 @@ internal static class UiArt
     public const string PlayNet = "button-play-net";
     public const string Logo = "logo-title";
     public const string IntroBadge = "intro-badge";
+    /// <summary>The window's and the packages' icon: the intro badge's penguin on a tile.</summary>
+    public const string AppIcon = "app-icon";
     public const string CurtainLeft = "curtain-left";
     public const string CurtainRight = "curtain-right";
     public const string AdFrame = "ad-frame";

@@ -77,42 +77,16 @@ internal sealed unsafe class UiFont : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Candidate font files, best first: fontconfig's answer, then the usual install paths.</summary>
+    /// <summary>The font files of this system that exist, best first (see <see cref="FontFiles"/>).</summary>
     public static IEnumerable<string> Candidates(bool bold)
     {
-        if (FcMatch(bold ? "sans:style=Bold" : "sans:style=Regular") is string matched)
-        {
-            yield return matched;
-        }
-        string[] regular =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf",
-            "C:\\Windows\\Fonts\\segoeui.ttf", "C:\\Windows\\Fonts\\arial.ttf",
-        ];
-        string[] boldPaths =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-            "C:\\Windows\\Fonts\\segoeuib.ttf", "C:\\Windows\\Fonts\\arialbd.ttf",
-        ];
-        foreach (string path in bold ? boldPaths : regular)
-        {
-            if (File.Exists(path))
-            {
-                yield return path;
-            }
-        }
+        string fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return FontFiles.Candidates(bold, FontFiles.Current, fonts, home, FcMatch).Where(File.Exists);
     }
 
     private static string? FcMatch(string pattern)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return null;
-        }
         try
         {
             var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])

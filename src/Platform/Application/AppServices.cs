@@ -31,6 +31,9 @@ public sealed class AppServices(PlayerNotices notices)
     /// <summary>A change of full screen the game asks for; the window applies it at its next frame and clears it.</summary>
     public bool? FullscreenWanted { get; set; }
 
+    /// <summary>The picture the window shows as its icon (title bar, task bar, window switcher); none when null.</summary>
+    public string? IconPicture { get; set; }
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
