@@ -5,5 +5,7 @@ using Platform.Desktop.Svg;
 using Platform.Hosting;
 using Platform.Storage;
 
+ParentConsole.Attach();
 NativeFileSystem.Current = new DesktopFileSystem();
-return EngineHost.Run(args, new PenguinCoveGame(), options => new DesktopBackend(options), new SvgArtChecker());
+var game = new PenguinCoveGame();
+return EngineHost.Run(args, game, options => new DesktopBackend(options) { ProgramName = game.Name }, new SvgArtChecker());
