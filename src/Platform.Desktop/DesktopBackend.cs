@@ -188,9 +188,10 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         var remembered = WindowPlacement.Remembered(world.Settings);
         var window = remembered is ScreenRect saved ? WindowPlacement.Restore(saved, areas) : WindowPlacement.First(areas[0]);
-        if (HighDpi)
+        if (HighDpi && OperatingSystem.IsWindows())
         {
-            // Monitors come in pixels; a high-density window is sized in units of the desktop's scale.
+            // Windows gives monitors in pixels and sizes a high-density window in units of the desktop's scale.
+            // macOS gives both in points.
             float k = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
             window = window with { Width = (int)(window.Width / k), Height = (int)(window.Height / k) };
         }

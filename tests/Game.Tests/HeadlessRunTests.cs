@@ -179,7 +179,7 @@ public sealed class HeadlessRunTests : IDisposable
         _ => GameProcess.SignalHangUp,
     };
 
-    [Theory]
+    [UnixTheory("signals sent with kill")]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
@@ -226,7 +226,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
-    [Theory]
+    [UnixTheory("a shell's redirections and /dev/full")]
     [InlineData(">&-", "Standard output cannot be written")]
     [InlineData(">/dev/full", "Standard output cannot be written")]
     [InlineData("2>&-", "Standard error cannot be written")]
@@ -244,7 +244,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(logged, File.ReadAllText(Path.Combine(DataDir, "penguin-cove.log")));
     }
 
-    [Theory]
+    [UnixTheory("named pipes made with mkfifo")]
     [InlineData("--script", 2, "is a pipe, a device or a socket, not a script file")]
     [InlineData("--import-save", 2, "is a pipe, a device or a socket, not a regular file")]
     [InlineData(EngineHost.StoreFileName, 0, "could not be read (it is a pipe, a device or a socket, not a regular file); kept it as")]

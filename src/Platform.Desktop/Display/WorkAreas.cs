@@ -7,7 +7,8 @@ namespace Platform.Desktop.Display;
 /// <summary>
 /// The part of each monitor a window may use, without the panels and task bars: the desktop's work area cut
 /// to each monitor. raylib only knows the monitors, so the work area comes from the window system (the
-/// _NET_WORKAREA property on X11, the monitor info on Windows); without one a monitor counts whole.
+/// _NET_WORKAREA property on X11, the monitor info on Windows, each screen's visible frame on macOS, without
+/// the menu bar and the Dock); without one a monitor counts whole.
 /// </summary>
 internal static partial class WorkAreas
 {
@@ -28,7 +29,7 @@ internal static partial class WorkAreas
             int i = n == 0 ? current : n <= current ? n - 1 : n;
             var p = Raylib.GetMonitorPosition(i);
             var monitor = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-            var work = OperatingSystem.IsWindows() ? WindowsWorkArea(monitor) : desktop;
+            var work = OperatingSystem.IsWindows() ? WindowsWorkArea(monitor) : OperatingSystem.IsMacOS() ? MacWorkArea(monitor) : desktop;
             areas.Add(work is ScreenRect w && Intersect(monitor, w) is ScreenRect cut ? cut : monitor);
         }
         return areas;
@@ -155,5 +156,112 @@ internal static partial class WorkAreas
         {
             return null;
         }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct CocoaRect
+    {
+        public double X, Y, Width, Height;
+    }
+
+    private const string ObjectiveC = "/usr/lib/libobjc.A.dylib";
+
+    [LibraryImport(ObjectiveC, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr objc_getClass(string name);
+
+    [LibraryImport(ObjectiveC, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr sel_registerName(string name);
+
+    [LibraryImport(ObjectiveC, EntryPoint = "objc_msgSend")]
+    private static partial IntPtr SendForObject(IntPtr receiver, IntPtr selector);
+
+    [LibraryImport(ObjectiveC, EntryPoint = "objc_msgSend")]
+    private static partial nuint SendForCount(IntPtr receiver, IntPtr selector);
+
+    [LibraryImport(ObjectiveC, EntryPoint = "objc_msgSend")]
+    private static partial IntPtr SendForItem(IntPtr receiver, IntPtr selector, nuint index);
+
+    // A rectangle is four doubles: on arm64 it comes back in registers through the plain send, on x64 through
+    // memory, which needs the send that returns a structure.
+    [LibraryImport(ObjectiveC, EntryPoint = "objc_msgSend")]
+    private static partial CocoaRect SendForRect(IntPtr receiver, IntPtr selector);
+
+    [LibraryImport(ObjectiveC, EntryPoint = "objc_msgSend_stret")]
+    private static partial CocoaRect SendForRectInMemory(IntPtr receiver, IntPtr selector);
+
+    [LibraryImport(ObjectiveC)]
+    private static partial IntPtr objc_autoreleasePoolPush();
+
+    [LibraryImport(ObjectiveC)]
+    private static partial void objc_autoreleasePoolPop(IntPtr pool);
+
+    /// <summary>
+    /// The visible frame (the screen without the menu bar and the Dock) of the screen whose top-left corner is
+    /// the monitor's. Main thread only, as all of AppKit.
+    /// </summary>
+    private static ScreenRect? MacWorkArea(ScreenRect monitor)
+    {
+        try
+        {
+            IntPtr pool = objc_autoreleasePoolPush();
+            try
+            {
+                IntPtr screens = SendForObject(objc_getClass("NSScreen"), sel_registerName("screens"));
+                nuint count = screens == IntPtr.Zero ? 0 : SendForCount(screens, sel_registerName("count"));
+                if (count == 0)
+                {
+                    return null;
+                }
+                var frames = new CocoaRect[(int)count];
+                var visible = new CocoaRect[(int)count];
+                for (nuint i = 0; i < count; i++)
+                {
+                    IntPtr screen = SendForItem(screens, sel_registerName("objectAtIndex:"), i);
+                    frames[i] = Rect(screen, sel_registerName("frame"));
+                    visible[i] = Rect(screen, sel_registerName("visibleFrame"));
+                }
+                return MacVisibleArea(monitor, frames, visible);
+            }
+            finally
+            {
+                objc_autoreleasePoolPop(pool);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static CocoaRect Rect(IntPtr receiver, IntPtr selector) =>
+        RuntimeInformation.ProcessArchitecture == Architecture.X64 ? SendForRectInMemory(receiver, selector) : SendForRect(receiver, selector);
+
+    /// <summary>
+    /// Cocoa measures from the bottom-left corner of the first screen, upwards; monitors and windows are placed
+    /// from the top-left, downwards. The screen whose frame starts nearest the monitor's corner is the monitor's.
+    /// </summary>
+    internal static ScreenRect? MacVisibleArea(ScreenRect monitor, IReadOnlyList<CocoaRect> frames, IReadOnlyList<CocoaRect> visible)
+    {
+        if (frames.Count == 0 || frames.Count != visible.Count)
+        {
+            return null;
+        }
+        double primaryTop = frames[0].Y + frames[0].Height;
+        ScreenRect Flip(CocoaRect r) =>
+            new((int)Math.Round(r.X), (int)Math.Round(primaryTop - (r.Y + r.Height)), (int)Math.Round(r.Width), (int)Math.Round(r.Height));
+        int best = 0;
+        long bestDistance = long.MaxValue;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            var frame = Flip(frames[i]);
+            long dx = frame.X - monitor.X, dy = frame.Y - monitor.Y;
+            if ((dx * dx) + (dy * dy) < bestDistance)
+            {
+                bestDistance = (dx * dx) + (dy * dy);
+                best = i;
+            }
+        }
+        var area = Flip(visible[best]);
+        return area.Width > 0 && area.Height > 0 ? area : null;
     }
 }

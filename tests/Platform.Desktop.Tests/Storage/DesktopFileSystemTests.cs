@@ -29,7 +29,7 @@ public sealed class DesktopFileSystemTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Theory]
+    [UnixTheory("named pipes and symbolic links")]
     [InlineData("save.json", false)]
     [InlineData("link-to-save", false)]
     [InlineData("pipe", true)]
@@ -42,7 +42,7 @@ public sealed class DesktopFileSystemTests : IDisposable
     public void Only_what_exists_and_is_neither_a_regular_file_nor_a_folder_counts_as_special(string name, bool special) =>
         Assert.Equal(special, NativeFileSystem.IsSpecialFile(Path.Combine(_dir, name)));
 
-    [Fact]
+    [UnixFact("named pipes and symbolic links")]
     public void A_real_pipe_is_refused_for_reading_and_writing_without_being_opened()
     {
         // Opened, the pipe would wait for a writer, and this test with it.
@@ -52,7 +52,7 @@ public sealed class DesktopFileSystemTests : IDisposable
         Assert.Contains("a pipe, a device or a socket", OutputFile.Problem(pipe));
     }
 
-    [Fact]
+    [UnixFact("named pipes and symbolic links")]
     public void Syncing_a_folder_that_cannot_be_synced_is_harmless()
     {
         var files = new DesktopFileSystem();

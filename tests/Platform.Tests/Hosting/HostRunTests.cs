@@ -71,7 +71,6 @@ public sealed class HostRunTests : IDisposable
     [Theory]
     [InlineData("--script {dir}/missing.txt", 2, "missing.txt does not exist")]
     [InlineData("--script {dir}", 2, "is a folder, not a script file")]
-    [InlineData("--script /dev/zero", 2, "larger than 1 MiB")]
     [InlineData("--script {dir}/binary.bin", 2, "is not a text file")]
     [InlineData("--script {dir}/bad.txt", 2, "bad.txt:2: unknown key \"999\"")]
     [InlineData("--audio-out {dir}/no/such.wav", 2, "the folder {dir}/no does not exist")]
@@ -168,6 +167,10 @@ public sealed class HostRunTests : IDisposable
         Assert.Contains("The sea is calm.", log);
         Assert.Contains(broken == "error" ? "Standard error cannot be written" : "Standard output cannot be written", log);
     }
+
+    [UnixFact("the device /dev/zero")]
+    public void A_script_that_never_ends_is_refused_by_its_size() =>
+        A_bad_input_ends_the_run_with_one_plain_line_and_its_exit_code("--script /dev/zero", 2, "larger than 1 MiB");
 
     [Fact]
     public void A_crash_shows_one_line_and_leaves_its_whole_story_in_the_log_file()

@@ -343,7 +343,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("saved", StringComparison.Ordinal) && l.Contains("again", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [UnixFact("symbolic links")]
     public void A_link_to_the_save_is_followed_and_its_target_replaced_in_its_own_folder()
     {
         string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "synced")).FullName;
@@ -365,7 +365,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private static int NumberOf(string path, string key) => new KeyValueStore(path, Log.InMemory()).GetInt(key, -1);
 
-    [Fact]
+    [UnixFact("symbolic links")]
     public void A_damaged_save_behind_a_link_is_set_aside_as_the_link_leaving_its_target_as_it_was()
     {
         string target = Path.Combine(_dir, "target.json");

@@ -70,7 +70,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("using the defaults this run", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [UnixFact("symbolic links")]
     public void A_link_to_the_file_is_followed_and_stays_a_link()
     {
         string target = Path.Combine(Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName, "penguin.json");
