@@ -22,10 +22,28 @@ internal static class IconFiles
     ];
 
     /// <summary>
-    /// macOS icons keep a margin round their tile (824 of 1024 pixels on Apple's grid) where other systems fill
-    /// the square; drawn without it, the icon stands out larger than every other one in the Dock.
+    /// macOS icons keep a wider margin round their tile (824 of 1024 pixels on Apple's grid) than other systems'
+    /// icons; drawn without it, the icon stands out larger than every other one in the Dock.
     /// </summary>
     public const float MacTileShare = 824f / 1024f;
+
+    /// <summary>The share of the image's width that its widest row of visible pixels spans.</summary>
+    public static float InkShare(IconImage image)
+    {
+        int left = image.Width, right = -1;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (image.Rgba[(((y * image.Width) + x) * 4) + 3] != 0)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+        }
+        return right < left ? 1f : (right - left + 1) / (float)image.Width;
+    }
 
     public static byte[] Png(IconImage image)
     {

@@ -49,9 +49,11 @@ static void WriteIcons(string svg, string name, string outDir)
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), IconFiles.Png(WindowIcon.Draw(parsed, size)));
     }
     File.WriteAllBytes(Path.Combine(outDir, name + ".ico"), IconFiles.Ico(IconFiles.WindowsSizes.Select(s => WindowIcon.Draw(parsed, s)).ToList()));
+    // The picture keeps a margin of its own, so it is drawn at the size that makes its tile Apple's share.
+    float picturePerTile = 1f / IconFiles.InkShare(WindowIcon.Draw(parsed, 1024));
     var slots = IconFiles.MacSlots.Select(slot =>
     {
-        var tile = WindowIcon.Draw(parsed, (int)MathF.Round(slot.Pixels * IconFiles.MacTileShare));
+        var tile = WindowIcon.Draw(parsed, (int)MathF.Round(slot.Pixels * IconFiles.MacTileShare * picturePerTile));
         return (slot.Type, IconFiles.Png(IconFiles.Centred(tile, slot.Pixels)));
     }).ToList();
     File.WriteAllBytes(Path.Combine(outDir, name + ".icns"), IconFiles.Icns(slots));
