@@ -16,6 +16,7 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly float[] _advance;
     private readonly int _fallback;
     private readonly bool _owned;
+    private bool _ownsTexture;
     private Font _font;
 
     private UiFont(Font font, bool owned, float spacing)
@@ -202,8 +203,29 @@ internal sealed unsafe class UiFont : IDisposable
         return new UiFont(font, owned: true, spacing: 0);
     }
 
-    /// <summary>raylib's 10 px bitmap font; its letters stand one pixel apart at the base size.</summary>
-    public static UiFont BuiltIn() => new(Raylib.GetFontDefault(), owned: false, spacing: 1);
+    /// <summary>
+    /// raylib's 10 px bitmap font, its letters one pixel apart at the base size, on a premultiplied copy of its
+    /// atlas: raylib's own is white with the coverage in alpha, and drawn premultiplied as all text is, every
+    /// glyph came out a white box (seen on Windows without any of the fonts looked for).
+    /// </summary>
+    public static UiFont BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        Image atlas = Raylib.LoadImageFromTexture(font.Texture);
+        if (atlas.Data is not null)
+        {
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref atlas);
+            var premultiplied = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            if (premultiplied.Id != 0)
+            {
+                font.Texture = premultiplied;
+                return new UiFont(font, owned: false, spacing: 1) { _ownsTexture = true };
+            }
+        }
+        return new UiFont(font, owned: false, spacing: 1);
+    }
 
     public void Dispose()
     {
@@ -211,6 +233,12 @@ internal sealed unsafe class UiFont : IDisposable
         {
             Raylib.UnloadFont(_font);
             _font = default;
+        }
+        else if (_ownsTexture)
+        {
+            // The glyphs are raylib's own; only the copy of the atlas is ours.
+            Raylib.UnloadTexture(_font.Texture);
+            _ownsTexture = false;
         }
     }
 }
