@@ -44,6 +44,7 @@ internal sealed class DesktopInput
     private readonly List<(Button Button, bool Down)> _buttons = new();
     private readonly List<(bool Down, Vector2 At)> _pointerEdges = new();
     private Vector2 _pointer;
+    private Vector2? _appliedPointer;
     private bool _mouseDown;
     private float _wheel;
     private Vector2 _stick;
@@ -311,7 +312,12 @@ internal sealed class DesktopInput
             }
         }
         _pointerEdges.Clear();
-        input.MovePointer(_pointer);
+        // Only a mouse that moved moves the pointer, so a script's tap in a window stays where it was put.
+        if (_pointer != _appliedPointer)
+        {
+            _appliedPointer = _pointer;
+            input.MovePointer(_pointer);
+        }
         if (_wheel != 0)
         {
             input.Scroll(_wheel);
