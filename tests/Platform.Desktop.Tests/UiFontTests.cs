@@ -1,5 +1,6 @@
 using Platform.Desktop.Text;
 using Raylib_cs;
+using UiText = Platform.Ui.Text;
 
 namespace Platform.Desktop.Tests;
 
@@ -17,5 +18,23 @@ public sealed class UiFontTests
         Rectangle[] recs = [new(0, 4, 50, 90), new(60, lowestTop, 40, lowestHeight), new(110, 200, 30, 30)];
 
         Assert.Equal(kept, UiFont.UsedHeight(recs, atlasHeight));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public unsafe void A_text_at_the_readable_size_has_capitals_at_least_8_pixels_tall(bool bold)
+    {
+        var pixels = UiFont.Rasterise(bold);
+        Assert.True(pixels is not null, "no TrueType font found (fc-match sans, DejaVu Sans)");
+        int h = -1;
+        for (int i = 0; i < pixels.GlyphCount && h < 0; i++)
+        {
+            h = pixels.Glyphs[i].Value == 'H' ? i : -1;
+        }
+        Assert.True(h >= 0, $"{pixels.Path} has no H");
+        float capitals = pixels.Recs[h].Height / UiFont.LoadSize * UiText.ReadablePixels;
+
+        Assert.True(capitals >= 8f, $"{pixels.Path}: capitals {capitals:F2} px tall at {UiText.ReadablePixels} px");
     }
 }

@@ -31,7 +31,8 @@ public sealed class FPSDisplay : Behaviour, IUpdate, IGuiHandler
     public void OnGui(ImmediateGui gui)
     {
         int height = World.Screen.Height;
-        int size = 2 * height / 100;
+        // A fiftieth of the window's height, never below what reads.
+        int size = Math.Max((int)Platform.Ui.Text.ReadablePixels, 2 * height / 100);
         float fps = deltaTime > 0 ? 1f / deltaTime : 0f;
         string label = text.Clear().Append(deltaTime * 1000f, "F1").Append(" ms (").Append(fps, "F0").Append(" fps)").Keep();
         float pad = MathF.Ceiling(size * 0.3f);

@@ -29,7 +29,11 @@ internal static class AdOverlayBuilder
         backdrop.RectTransform.SizeDelta = new Vector2(8000, 8000);
         SceneKit.AddImage(backdrop, null, new Color(0.02f, 0.06f, 0.14f, 0.94f));
 
-        var frame = SceneKit.Rect(world, "Frame", spot.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080));
+        // The frame's picture shrinks to a narrow (portrait) window's width; the countdown, its close button and the
+        // reward note keep their size at the window's top right.
+        var fit = SceneKit.Rect(world, "FrameFit", spot.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080));
+        fit.AddComponent<FitCanvasWidth>();
+        var frame = SceneKit.Rect(world, "Frame", fit.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080));
         SceneKit.AddImage(frame, world.Sprites.Get(UiArt.AdFrame), raycastTarget: false).PreserveAspect = true;
         var burst = Picture(world, "Burst", frame.Transform, UiArt.AdBurst, new Vector2(0, 150), new Vector2(860, 860));
         var sparkles = Picture(world, "Sparkles", frame.Transform, UiArt.AdSparkles, new Vector2(0, 210), new Vector2(1040, 546));
@@ -50,7 +54,7 @@ internal static class AdOverlayBuilder
         });
 
         // A dark pill under the countdown, so it reads on the sky and its clouds alike.
-        var badge = SceneKit.Rect(world, "Countdown", frame.Transform, new Vector2(1, 1), new Vector2(-250, -110), new Vector2(390, 110));
+        var badge = SceneKit.Rect(world, "Countdown", spot.Transform, new Vector2(1, 1), new Vector2(-250, -110), new Vector2(390, 110));
         SceneKit.AddImage(badge, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
         var caption = Widgets.Caption(world, badge.Transform, new TextSpec("TextCountdownCaption", "")
         {
@@ -69,12 +73,12 @@ internal static class AdOverlayBuilder
         });
 
         var overlay = root.AddComponent<AdOverlay>();
-        var close = Widgets.Button(world, frame.Transform, ButtonSpec.Round("ButtonCloseAd", UiArt.Close, 124) with
+        var close = Widgets.Button(world, spot.Transform, ButtonSpec.Round("ButtonCloseAd", UiArt.Close, 124) with
         {
             Anchor = new Vector2(1, 1),
             Position = new Vector2(-120, -110),
         });
-        var note = SceneKit.Rect(world, "RewardNote", frame.Transform, new Vector2(1, 1), new Vector2(-400, -110), new Vector2(380, 96));
+        var note = SceneKit.Rect(world, "RewardNote", spot.Transform, new Vector2(1, 1), new Vector2(-400, -110), new Vector2(380, 96));
         SceneKit.AddImage(note, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
         Widgets.Caption(world, note.Transform, new TextSpec("TextRewardNote", "Reward earned!")
         {
@@ -85,6 +89,11 @@ internal static class AdOverlayBuilder
         });
 
         var banner = Banner(world, root.Transform);
+        // Narrow, the top right has the home screen's banner beside it: the countdown, the close button and the
+        // note go a row lower.
+        Widgets.WhenNarrow(badge, new Vector2(1, 1), new Vector2(-250, -230));
+        Widgets.WhenNarrow(close.GameObject, new Vector2(1, 1), new Vector2(-120, -230));
+        Widgets.WhenNarrow(note, new Vector2(1, 1), new Vector2(-400, -230));
 
         // Wiring and values.
         close.OnClick.Add(overlay.CloseAd);

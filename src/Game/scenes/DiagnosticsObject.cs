@@ -17,7 +17,7 @@ internal static class DiagnosticsObject
 
     private const float Margin = 12f;
     private const float LineHeight = 34f;
-    private const float FontSize = 24f;
+    private const float FontSize = Widgets.SmallestFont;
     private static readonly Vector2 PlateSize = new(440, (3 * LineHeight) + 16);
     private static readonly Color Plate = new(0.02f, 0.06f, 0.14f, 0.86f);
     private static readonly Color Figures = new(0.92f, 0.95f, 1f);

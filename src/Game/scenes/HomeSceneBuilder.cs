@@ -81,6 +81,15 @@ internal static class HomeSceneBuilder
         var settingsButton = Widgets.Button(world, bar.Transform, SettingsButton);
         var quit = Widgets.Button(world, home.Transform, Quit);
         var back = Widgets.Button(world, canvas.Transform, Back);
+        // Narrow, the counters go under the banner's row and the logo under them, the play buttons closer together
+        // and the quit button above the bar.
+        Widgets.WhenNarrow(fishTotal.Transform.Parent!.GameObject, new Vector2(0, 1), new Vector2(190, -170));
+        Widgets.WhenNarrow(unlockedPill, new Vector2(0, 1), new Vector2(170, -250));
+        Widgets.WhenNarrow(balance.Transform.Parent!.GameObject, new Vector2(1, 1), new Vector2(-200, -170));
+        Widgets.WhenNarrow(logo, new Vector2(0.5f, 1), new Vector2(0, -470));
+        Widgets.WhenNarrow(playRod.GameObject, new Vector2(0.5f, 0.5f), new Vector2(-250, -100));
+        Widgets.WhenNarrow(playNet.GameObject, new Vector2(0.5f, 0.5f), new Vector2(250, -100));
+        Widgets.WhenNarrow(quit.GameObject, Vector2.Zero, new Vector2(86, 220));
         var popUps = Widgets.Layer(world, "PopUps", canvas.Transform);
         var shop = HomePopups.Shop(world, popUps.Transform);
         var rate = HomePopups.RatePopup(world, popUps.Transform, world.Settings.GetString(Rate.SettingRateUrl, Rate.DefaultRateUrl));

@@ -52,6 +52,11 @@ internal static class Hud
             Position = new Vector2(0, -76),
         });
         clock.Value = "1:00";
+        // Narrow, the level's coins go under the fish and the gear under them, and the clock to the middle of the
+        // second row: the top row keeps the fish, the pause button and the balance.
+        Widgets.WhenNarrow(coins.Transform.Parent!.GameObject, topLeft, new Vector2(175, -165));
+        Widgets.WhenNarrow(gearLeft.Transform.Parent!.GameObject, topLeft, new Vector2(160, -250));
+        Widgets.WhenNarrow(clock.Transform.Parent!.GameObject, new Vector2(0.5f, 1), new Vector2(0, -180));
         clock.GameObject.AddComponent<Animator>(a => a.Controller = UiAnimations.ClockBlink);
         return new Texts(fish, coins, balance, clock, gearLeft);
     }

@@ -50,6 +50,7 @@ internal static class SceneKit
             i.RaycastTarget = raycastTarget;
         });
 
+    /// <summary>A text in its rectangle; a light one gets the dark rim, so that it reads on bright buttons and ribbons too.</summary>
     public static Text AddText(GameObject go, string value, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter) =>
         go.AddComponent<Text>(t =>
         {
@@ -58,5 +59,9 @@ internal static class SceneKit
             t.Color = color;
             t.Alignment = align;
             t.RaycastTarget = false;
+            if ((0.2126f * color.R) + (0.7152f * color.G) + (0.0722f * color.B) > 0.5f)
+            {
+                t.Outline = Widgets.Rim;
+            }
         });
 }

@@ -99,7 +99,7 @@ internal static class SettingsPopup
             s.cellSizeY = RowSize.Y;
             s.spacing = RowGap;
             s.focusedElementScale = 1f;
-            s.unfocusedElementsScale = 0.82f;
+            s.unfocusedElementsScale = UnfocusedRowScale;
             s.backwardButton = up.GameObject;
             s.forwardButton = down.GameObject;
         });
@@ -189,6 +189,9 @@ internal static class SettingsPopup
         return new SettingsRow(name) { Adjust = _ => Flip(), Activate = Flip, Refresh = Show };
     }
 
+    // The rows the list does not focus are drawn smaller; their texts still read at the smallest size.
+    private const float UnfocusedRowScale = 0.82f;
+
     private static SettingsRow KeyRow(World world, Transform content, string action, SettingsMenu menu)
     {
         string label = ActionNames.TryGetValue(action, out var known) ? known : char.ToUpperInvariant(action[0]) + action[1..];
@@ -197,7 +200,7 @@ internal static class SettingsPopup
         var keys = Widgets.Caption(world, row.Transform, new TextSpec("Keys", "")
         {
             Size = new Vector2(350, 80),
-            FontSize = 28,
+            FontSize = MathF.Ceiling(Widgets.SmallestFont / UnfocusedRowScale),
             Color = Widgets.Ink,
             Bold = false,
             Align = TextAlign.MiddleLeft,

@@ -10,11 +10,17 @@ namespace PenguinCove.Scenes;
 /// <summary>The interface pieces every screen shares: canvases, the input blocker, buttons and counters.</summary>
 internal static class Widgets
 {
-    /// <summary>Every text is at least this big, in canvas units: 12 pixels high in a 1280×800 window.</summary>
-    public const float SmallestFont = 18f;
+    /// <summary>
+    /// Every text is at least this big, in canvas units: a canvas unit is at least half a pixel in any window from
+    /// 960x540 up, either way round, so no text is drawn under the readable 13 pixels there.
+    /// </summary>
+    public const float SmallestFont = 2 * Text.ReadablePixels;
 
     public static readonly Color Ink = new(0.1f, 0.22f, 0.38f);
     public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>The rim round a light text's glyphs: against it white stands out more than 10 to 1.</summary>
+    public static readonly Color Rim = new(0.06f, 0.14f, 0.26f);
 
     /// <summary>A screen overlay canvas named "Canvas".</summary>
     public static GameObject Canvas(World world, int sortOrder = 10, string name = "Canvas")
@@ -133,6 +139,17 @@ internal static class Widgets
         Anchor = new Vector2(1, 1),
         Position = new Vector2(-200, -70),
     };
+
+    /// <summary>
+    /// Where a piece of a screen goes instead while the canvas is narrow (a portrait window): the rows of the top
+    /// that sit side by side in a landscape window stack there.
+    /// </summary>
+    public static void WhenNarrow(GameObject piece, Vector2 anchor, Vector2 position) =>
+        piece.AddComponent<NarrowPlacement>(p =>
+        {
+            p.Anchor = anchor;
+            p.Position = position;
+        });
 
     /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
     public static Text Counter(World world, Transform parent, CounterSpec spec)

@@ -53,13 +53,38 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         var topLeft = cmd.Position - (cmd.Pivot * cmd.Size);
         _runs.Split(cmd.Text, cmd.RichText, cmd.Color, cmd.FontSize, cmd.Bold);
         _layout.Layout(cmd.Text, _runs.Runs, this, cmd.Size, cmd.Align, cmd.Wrap);
+        if (cmd.Outline.A > 0)
+        {
+            // The rim first, under the whole text: each glyph in the rim's colour, moved round a small circle.
+            var rim = RenderListDrawer.Premultiply(cmd.Outline);
+            float radius = MathF.Max(1f, cmd.FontSize * OutlineShare);
+            foreach (var direction in OutlineDirections)
+            {
+                DrawGlyphs(topLeft + (direction * radius), rim, counter);
+            }
+        }
+        DrawGlyphs(topLeft, null, counter);
+    }
+
+    /// <summary>A rim's width as a share of the font size.</summary>
+    private const float OutlineShare = 0.06f;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>The laid-out glyphs at an origin, in their own colours or all in one.</summary>
+    private void DrawGlyphs(Vector2 topLeft, RlColor? only, PixelCounter counter)
+    {
         foreach (ref readonly var glyph in _layout.Glyphs)
         {
             if (glyph.Codepoint == ' ' || glyph.Codepoint == '\t' || glyph.Color.A <= 0)
             {
                 continue;
             }
-            var tint = RenderListDrawer.Premultiply(glyph.Color);
+            var tint = only ?? RenderListDrawer.Premultiply(glyph.Color);
             var at = new Vector2(MathF.Round(topLeft.X + glyph.Position.X), MathF.Round(topLeft.Y + glyph.Position.Y));
             float lean = glyph.Italic ? ItalicLean * glyph.Size : 0;
             if (glyph.Bold && _bold is not null)
@@ -68,11 +93,11 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             }
             else
             {
-                DrawGlyph(_regular, glyph.Codepoint, at, glyph.Size, lean, tint, counter);
+                DrawGlyph(_regular!, glyph.Codepoint, at, glyph.Size, lean, tint, counter);
                 if (glyph.Bold)
                 {
                     BoldWanted = true;
-                    DrawGlyph(_regular, glyph.Codepoint, at + new Vector2(MathF.Max(1f, glyph.Size / 24f), 0), glyph.Size, lean, tint, counter);
+                    DrawGlyph(_regular!, glyph.Codepoint, at + new Vector2(MathF.Max(1f, glyph.Size / 24f), 0), glyph.Size, lean, tint, counter);
                 }
             }
         }

@@ -19,8 +19,8 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where the window opens: the first time at 16:9, as large as fits in 90% of the work area of the screen it
-/// opens on, centred; later where the player left it, as the settings file remembers it, pulled back onto
+/// Where the window opens: the first time in the shape of the work area of the screen it opens on, 90% of it,
+/// centred; later where the player left it, as the settings file remembers it, pulled back onto
 /// the screen it lands on and shrunk to fit there.
 /// </summary>
 public static class WindowPlacement
@@ -35,12 +35,14 @@ public static class WindowPlacement
     public const string YKey = "window.y";
     public const string FullscreenKey = "window.fullscreen";
 
-    /// <summary>The first window on a work area: 16:9, at most 90% of it each way, centred, even sizes.</summary>
+    /// <summary>
+    /// The first window on a work area: its shape (portrait on a portrait screen, so that nothing of the screen
+    /// is wasted on bars and the interface is as large as it can be), 90% of it each way, centred, even sizes.
+    /// </summary>
     public static ScreenRect First(ScreenRect workArea)
     {
-        float width = MathF.Min(workArea.Width * FirstShare, workArea.Height * FirstShare * 16f / 9f);
-        int w = Math.Max(2, (int)(width / 2) * 2);
-        int h = Math.Max(2, (int)(w * 9f / 16f / 2) * 2);
+        int w = Math.Max(2, (int)(workArea.Width * FirstShare / 2) * 2);
+        int h = Math.Max(2, (int)(workArea.Height * FirstShare / 2) * 2);
         return Centred(w, h, workArea);
     }
 

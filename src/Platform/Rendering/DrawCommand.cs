@@ -61,6 +61,9 @@ public struct DrawCommand
     public bool Wrap;
     public bool Bold;
 
+    /// <summary>A text's rim round every glyph, so that a light text reads on any picture; alpha 0 for none.</summary>
+    public Color Outline;
+
     public Ui.Rect ClipRect;
 
     /// <summary>The object that produced it, for tests and screenshots; never used to draw.</summary>

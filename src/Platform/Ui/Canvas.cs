@@ -14,7 +14,7 @@ public enum CanvasRenderMode
 
 /// <summary>
 /// The root of a user-interface tree. Its rectangle is the screen in canvas units: the reference resolution
-/// scaled to the window, keeping the whole reference height or width in view.
+/// scaled to the window (see <see cref="OverlayScale"/>).
 /// </summary>
 public sealed class Canvas : Behaviour, IUpdate
 {
@@ -110,11 +110,11 @@ public sealed class Canvas : Behaviour, IUpdate
         float height = screen.Height;
         // A camera canvas spans the reference height over the camera's orthographic size, so its units stay the
         // same world size in every window shape (a camera that draws back to keep its minimum size in view shows
-        // more of them); an overlay shrinks to fit the whole reference rectangle.
+        // more of them); an overlay scales as the overlay rule has it.
         var covered = CoveredCamera;
         ScaleFactor = covered is not null
             ? height / ReferenceResolution.Y * (covered.OrthographicSize / covered.VisibleHalfHeight)
-            : MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+            : OverlayScale(width, height, ReferenceResolution);
         var size = new Vector2(width, height) / ScaleFactor;
         var rect = RectTransform;
         rect.Anchor = new Vector2(0.5f, 0.5f);
@@ -135,6 +135,15 @@ public sealed class Canvas : Behaviour, IUpdate
             rect.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
         }
     }
+
+    /// <summary>
+    /// Screen pixels per unit of an overlay: the reference fits the window with its long side along the window's
+    /// long side, so a portrait window scales as the reference turned on its side would. Its texts are then as
+    /// big as in a landscape window of the same size, and its canvas is narrower than the reference and taller
+    /// (at 9:16, 1080 units across): layouts keep to the corners and the middle, and stack where it is narrow.
+    /// </summary>
+    public static float OverlayScale(float width, float height, Vector2 reference) =>
+        MathF.Min(MathF.Max(width, height) / MathF.Max(reference.X, reference.Y), MathF.Min(width, height) / MathF.Min(reference.X, reference.Y));
 
     /// <summary>From this canvas's world space to screen pixels with y up.</summary>
     internal Matrix3x2 ToPixelsYUp => CoveredCamera is { } camera

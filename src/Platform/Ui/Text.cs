@@ -6,6 +6,12 @@ namespace Platform.Ui;
 /// <summary>A text in its rectangle; the backend lays it out and draws it (see <see cref="RichText"/>).</summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// The fewest pixels a text is drawn at and still reads: 13 px high, whose capitals are 8 px in the window's
+    /// font. Screens size their smallest texts so that none is drawn smaller in any window they promise to fill.
+    /// </summary>
+    public const float ReadablePixels = 13f;
+
     public string Value { get; set; } = "";
 
     /// <summary>In canvas units.</summary>
@@ -18,6 +24,9 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; } = true;
 
     public bool Bold { get; set; }
+
+    /// <summary>A rim round every glyph (alpha 0, the default, for none): a light text's edge against any picture.</summary>
+    public Color Outline { get; set; }
 
     internal override void Emit(RenderList list, Matrix3x2 toPixels, float screenHeight, Color color, float textScale)
     {
@@ -33,6 +42,8 @@ public sealed class Text : Graphic
         item.RichText = RichText;
         item.Wrap = Wrap;
         item.Bold = Bold;
+        // The rim fades with the text, as the canvas groups above it fade both.
+        item.Outline = Outline with { A = Outline.A * (Color.A > 0 ? color.A / Color.A : 0) };
         item.FillAmount = 1;
         item.Source = GameObject;
         float pixelsPerUnit = ScreenMath.Place(ref item, toPixels, RectTransform.Rect, screenHeight);

@@ -1,4 +1,5 @@
 using PenguinCove.Menus;
+using PenguinCove.Rewards;
 using PenguinCove.Scenes;
 using Platform.Rendering;
 using Platform.Ui;
@@ -7,7 +8,9 @@ namespace Game.Tests.Scenes;
 
 public class InterfaceTests
 {
-    public static TheoryData<string> Scenes => new() { SceneNames.Intro, SceneNames.Splash, SceneNames.Home, SceneNames.RodLevel, SceneNames.NetLevel };
+    private static readonly string[] SceneList = [SceneNames.Intro, SceneNames.Splash, SceneNames.Home, SceneNames.RodLevel, SceneNames.NetLevel];
+
+    public static TheoryData<string> Scenes => new(SceneList);
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -24,11 +27,25 @@ public class InterfaceTests
         Assert.All(texts, t => Assert.True(t.FontSize >= Widgets.SmallestFont, $"{t.GameObject.Path} is {t.FontSize}"));
     }
 
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Every_text_drawn_on_the_screen_and_in_each_popup_is_at_least_12_pixels_high_at_1280_by_800(string scene)
+    // The smallest windows either way round, and a common laptop's and phone-shaped screen's.
+    public static TheoryData<string, int, int> ScenesInWindows()
     {
-        using var fixture = new GameFixture(scene, width: 1280, height: 800);
+        var data = new TheoryData<string, int, int>();
+        foreach (string scene in SceneList)
+        {
+            foreach (var (w, h) in new[] { (960, 540), (540, 960), (1280, 800), (720, 1280) })
+            {
+                data.Add(scene, w, h);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesInWindows))]
+    public void Every_text_drawn_on_the_screen_and_in_each_popup_is_readable_in_a_window_either_way_round(string scene, int width, int height)
+    {
+        using var fixture = new GameFixture(scene, width: width, height: height);
         fixture.RunFor(1.5);
         AssertTextsReadable(fixture, scene);
 
@@ -42,6 +59,17 @@ public class InterfaceTests
             menus.ClosePopUpMenu(popup);
             fixture.RunFor(0.5);
         }
+
+        // And the advert's spot: its countdown, its tagline, then the note of the reward.
+        if (GoogleAdsController.instance is { } ads && ads.IsVideoAdsAvailable())
+        {
+            ads.ShowRewardedAds();
+            fixture.RunFor(2);
+            Assert.True(fixture.World.FindFirst<AdOverlay>()!.IsShowing, "the advert did not show");
+            AssertTextsReadable(fixture, "the advert");
+            fixture.RunFor(3.5);
+            AssertTextsReadable(fixture, "the advert, its reward earned");
+        }
     }
 
     private static void AssertTextsReadable(GameFixture fixture, string shown)
@@ -52,7 +80,7 @@ public class InterfaceTests
             if (item.Kind == DrawKind.Text)
             {
                 texts++;
-                Assert.True(item.FontSize >= 12f - 1e-3f, $"\"{item.Text}\" ({item.Source?.Path}) in {shown} is {item.FontSize:F1} px");
+                Assert.True(item.FontSize >= Text.ReadablePixels - 1e-3f, $"\"{item.Text}\" ({item.Source?.Path}) in {shown} is {item.FontSize:F1} px");
             }
         }
         Assert.True(texts > 0, $"{shown} draws no text");

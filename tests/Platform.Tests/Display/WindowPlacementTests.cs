@@ -9,20 +9,18 @@ public class WindowPlacementTests
     [Theory]
     // work area -> first window
     [InlineData(0, 0, 1920, 1080, 96, 54, 1728, 972)]
-    [InlineData(0, 0, 1280, 800, 64, 76, 1152, 648)]
-    [InlineData(0, 0, 800, 600, 40, 98, 720, 404)]
+    [InlineData(0, 0, 1280, 800, 64, 40, 1152, 720)]
+    [InlineData(0, 0, 800, 600, 40, 30, 720, 540)]
     [InlineData(0, 0, 1366, 768, 69, 39, 1228, 690)]
-    [InlineData(0, 0, 3440, 1440, 568, 72, 2304, 1296)]
-    [InlineData(0, 0, 1080, 1920, 54, 687, 972, 546)]
-    [InlineData(0, 32, 1920, 1048, 122, 85, 1676, 942)]
-    [InlineData(1920, 0, 1280, 1024, 1984, 188, 1152, 648)]
-    public void The_first_window_is_16_by_9_within_nine_tenths_of_the_work_area_and_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
+    [InlineData(0, 0, 3440, 1440, 172, 72, 3096, 1296)]
+    [InlineData(0, 0, 720, 1280, 36, 64, 648, 1152)]
+    [InlineData(0, 0, 1080, 1920, 54, 96, 972, 1728)]
+    [InlineData(0, 32, 1920, 1048, 96, 85, 1728, 942)]
+    [InlineData(1920, 0, 1280, 1024, 1984, 52, 1152, 920)]
+    public void The_first_window_takes_the_work_areas_shape_at_nine_tenths_of_it_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
     {
-        var area = new ScreenRect(ax, ay, aw, ah);
-        var window = WindowPlacement.First(area);
+        var window = WindowPlacement.First(new ScreenRect(ax, ay, aw, ah));
         Assert.Equal(new ScreenRect(x, y, w, h), window);
-        Assert.True(window.Width <= aw * WindowPlacement.FirstShare && window.Height <= ah * WindowPlacement.FirstShare);
-        Assert.InRange(window.Width / (float)window.Height, 16f / 9f - 0.01f, 16f / 9f + 0.01f);
     }
 
     private static readonly ScreenRect[] TwoScreens = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];

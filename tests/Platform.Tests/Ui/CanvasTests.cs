@@ -13,6 +13,11 @@ public class CanvasTests
     [InlineData(1920, 1080, 1f, 1920, 1080)]
     [InlineData(2560, 1080, 1f, 2560, 1080)]
     [InlineData(1280, 1024, 2f / 3f, 1920, 1536)]
+    // Portrait: the reference on its side, so a canvas unit is as big as in the landscape window of that size.
+    [InlineData(540, 960, 0.5f, 1080, 1920)]
+    [InlineData(720, 1280, 2f / 3f, 1080, 1920)]
+    [InlineData(768, 1024, 1024f / 1920f, 1440, 1920)]
+    [InlineData(1000, 1000, 1000f / 1920f, 1920, 1920)]
     public void The_reference_resolution_scales_to_the_window(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         using var world = TestWorld.CreateWithUi(width, height);
@@ -22,6 +27,32 @@ public class CanvasTests
         Assert.Equal(scale, canvas.GetComponent<Canvas>()!.ScaleFactor, 4);
         Assert.Equal(canvasWidth, canvas.RectTransform.Size.X, 2);
         Assert.Equal(canvasHeight, canvas.RectTransform.Size.Y, 2);
+    }
+
+    [Fact]
+    public void A_narrow_canvas_moves_and_fits_its_pieces_and_a_wide_one_puts_them_back()
+    {
+        using var world = TestWorld.CreateWithUi(1280, 720);
+        var canvas = TestWorld.Canvas(world);
+        var clock = TestWorld.Box(world, "Clock", canvas, new Vector2(0, -70), new Vector2(260, 110));
+        clock.RectTransform.Anchor = new Vector2(0.5f, 1);
+        clock.AddComponent<NarrowPlacement>(p =>
+        {
+            p.Anchor = new Vector2(0, 1);
+            p.Position = new Vector2(180, -170);
+        });
+        var picture = TestWorld.Box(world, "Picture", canvas, Vector2.Zero, new Vector2(1920, 1080));
+        picture.AddComponent<FitCanvasWidth>();
+        var seen = new List<(Vector2 Anchor, Vector2 Position, float Scale)>();
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (1280, 720) })
+        {
+            world.Screen.Resize(w, h, 96);
+            world.Run(1);
+            seen.Add((clock.RectTransform.AnchorMin, clock.RectTransform.AnchoredPosition, picture.Transform.LocalScale.X));
+        }
+
+        var wide = (new Vector2(0.5f, 1), new Vector2(0, -70), 1f);
+        Assert.Equal([wide, (new Vector2(0, 1), new Vector2(180, -170), 1080f / 1920f), wide], seen);
     }
 
     [Fact]
