@@ -84,6 +84,9 @@ public sealed unsafe class DesktopBackend : IBackend
     private long _lastBegin;
     private long _lastDraw;
     private long _quietSince;
+
+    // When input last reached the window, for telling a window in the background.
+    private long _lastInput = Stopwatch.GetTimestamp();
     private int _quietKind;
     private ScreenRect _windowed;
     private Task<ScreenRect?>? _desktop;
@@ -301,7 +304,8 @@ public sealed unsafe class DesktopBackend : IBackend
             _quietSince = Stopwatch.GetTimestamp();
         }
         double quietSeconds = Stopwatch.GetElapsedTime(_quietSince).TotalSeconds;
-        var pace = FramePacing.For(minimised, still, quietSeconds);
+        bool background = !_focused && Stopwatch.GetElapsedTime(_lastInput).TotalSeconds >= FramePacing.BackgroundAfterSeconds;
+        var pace = FramePacing.For(minimised, still, quietSeconds, background);
         if (_sleepBeforeFrame)
         {
             // What the last frame's end polled is kept; a fresh poll after the sleep brings what came meanwhile.
@@ -339,6 +343,10 @@ public sealed unsafe class DesktopBackend : IBackend
         RememberWindow(world);
 
         var shortcuts = _input.Shortcuts;
+        if (_input.Activity)
+        {
+            _lastInput = Stopwatch.GetTimestamp();
+        }
         _input.Apply(world.Input);
         // The keys' shortcut, or the game's settings asking for one state or the other.
         bool toggle = (shortcuts & WindowShortcut.ToggleFullscreen) != 0;

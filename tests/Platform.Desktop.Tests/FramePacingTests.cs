@@ -3,19 +3,23 @@ namespace Platform.Desktop.Tests;
 public sealed class FramePacingTests
 {
     [Theory]
-    // minimised, still, seconds quiet -> steps a second, seconds between draws
-    [InlineData(false, false, 0, 60, 0)]
-    [InlineData(false, false, 100, 60, 0)]
-    [InlineData(false, true, 0, 10, 0.25)]
-    [InlineData(false, true, 1.9, 10, 0.25)]
-    [InlineData(false, true, 2, 10, 10)]
-    [InlineData(false, true, 30, 10, 10)]
-    [InlineData(true, false, 0, 5, double.PositiveInfinity)]
-    [InlineData(true, true, 30, 5, double.PositiveInfinity)]
-    public void Only_a_still_or_hidden_window_steps_slowly_and_draws_little_or_nothing(bool minimised, bool still, double quietSeconds,
+    // minimised, still, seconds quiet, in the background -> steps a second, seconds between draws
+    [InlineData(false, false, 0, false, 60, 0)]
+    [InlineData(false, false, 100, false, 60, 0)]
+    [InlineData(false, true, 0, false, 10, 0.25)]
+    [InlineData(false, true, 1.9, false, 10, 0.25)]
+    [InlineData(false, true, 2, false, 10, 10)]
+    [InlineData(false, true, 30, false, 10, 10)]
+    [InlineData(true, false, 0, false, 5, double.PositiveInfinity)]
+    [InlineData(true, true, 30, false, 5, double.PositiveInfinity)]
+    // In the background what moves is drawn, at every one of fewer steps; a still screen is as quiet as ever.
+    [InlineData(false, false, 0, true, 10, 0)]
+    [InlineData(false, true, 30, true, 10, 10)]
+    [InlineData(true, false, 0, true, 5, double.PositiveInfinity)]
+    public void Only_a_still_hidden_or_background_window_steps_slowly(bool minimised, bool still, double quietSeconds, bool background,
         int steps, double drawInterval)
     {
-        var pace = FramePacing.For(minimised, still, quietSeconds);
+        var pace = FramePacing.For(minimised, still, quietSeconds, background);
         Assert.Equal((steps, drawInterval, steps < 60), (pace.StepsPerSecond, pace.DrawIntervalSeconds, pace.Quiet));
     }
 

@@ -93,4 +93,15 @@ public sealed class TextLayoutTests
         var glyphs = Lay("a<b>b</b>c", new(1000, 100), rich: true).Glyphs.ToArray();
         Assert.Equal(new[] { 0f, 10f, 25f }, glyphs.Select(g => g.Position.X));
     }
+
+    [Theory]
+    // laid-out extent, box, font size -> the scale the text is drawn at
+    [InlineData(400, 50, 500, 84, 56, 1f)]
+    [InlineData(1000, 50, 500, 84, 56, 0.5f)]
+    [InlineData(400, 168, 500, 84, 56, 0.5f)]
+    // Never below a readable size: a 20 px text shrinks to 13 px at most.
+    [InlineData(2000, 20, 500, 84, 20, 13f / 20f)]
+    public void A_text_that_must_fit_is_drawn_smaller_as_far_as_it_stays_readable(float width, float height, float boxWidth, float boxHeight,
+        float fontSize, float scale) =>
+        Assert.Equal(scale, TextRenderer.FitScale(new(width, height), new(boxWidth, boxHeight), fontSize), 4);
 }

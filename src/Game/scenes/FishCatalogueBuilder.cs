@@ -28,6 +28,9 @@ internal static class FishCatalogueBuilder
     private const float ArrowX = 470f;
     private const float ArrowSide = 150f;
 
+    /// <summary>The cards and the arrows either side, with a margin: what must show across any window.</summary>
+    private const float CatalogueWidth = (2 * ArrowX) + ArrowSide + 100f;
+
     // Inside the card: the name on its band at the top, the page below it.
     private static readonly float[] CardRows = [120, 640];
     private static readonly Vector2 ItemSize = new(580, 640);
@@ -50,6 +53,8 @@ internal static class FishCatalogueBuilder
         });
         var root = Widgets.Layer(world, "FishCatalogue", canvasObject.Transform);
         var carousel = Widgets.Layer(world, CarouselName, root.Transform);
+        // A portrait window's camera draws back: the cards grow with the room it leaves, so their texts stay readable.
+        carousel.AddComponent<GrowToFill>(g => g.Content = new Vector2(CatalogueWidth, 1080));
         // The dimmed sea behind the cards is the carousel's area: a drag anywhere on it turns the pages.
         SceneKit.AddImage(carousel, null, new Color(0.02f, 0.1f, 0.2f, 0.62f));
         var parked = Widgets.Layer(world, "InactiveItems", carousel.Transform);
@@ -66,7 +71,8 @@ internal static class FishCatalogueBuilder
         {
             Position = new Vector2(ArrowX, 0),
         });
-        var fishTotal = Widgets.Counter(world, carousel.Transform, new CounterSpec("CatalogueFishCounter", "TextFishTotal")
+        // On the catalogue itself rather than its cards, so it keeps to the corner whatever size they grow to.
+        var fishTotal = Widgets.Counter(world, root.Transform, new CounterSpec("CatalogueFishCounter", "TextFishTotal")
         {
             Icon = UiArt.Fish,
             Anchor = new Vector2(1, 1),

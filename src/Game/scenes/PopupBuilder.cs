@@ -63,6 +63,9 @@ internal static class PopupBuilder
             Size = new Vector2(560, 84) * scale,
             FontSize = 56 * scale,
         });
+        // A title can come from elsewhere (the save's notices): a long one is drawn smaller, on the ribbon's face.
+        headerText.ShrinkToFit = true;
+        headerText.Wrap = false;
 
         root.AddComponent<CanvasGroup>();
         root.AddComponent<Animator>(a => a.Controller = UiAnimations.Popup);

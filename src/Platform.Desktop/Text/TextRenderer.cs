@@ -44,6 +44,13 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     public float Advance(int codepoint, bool bold) =>
         bold && _bold is not null ? _bold.Advance(codepoint) * (_regular!.BaseSize / _bold.BaseSize) : _regular!.Advance(codepoint);
 
+    /// <summary>How much smaller a text laid out to this extent must be drawn to fit the box; 1 when it fits.</summary>
+    internal static float FitScale(Vector2 extent, Vector2 box, float fontSize)
+    {
+        float fit = MathF.Min(extent.X > box.X ? box.X / extent.X : 1f, extent.Y > box.Y ? box.Y / extent.Y : 1f);
+        return MathF.Max(fit, MathF.Min(1f, Platform.Ui.Text.ReadablePixels / fontSize));
+    }
+
     public void Draw(in DrawCommand cmd, PixelCounter counter)
     {
         if (_regular is null || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A <= 0)
@@ -53,6 +60,11 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         var topLeft = cmd.Position - (cmd.Pivot * cmd.Size);
         _runs.Split(cmd.Text, cmd.RichText, cmd.Color, cmd.FontSize, cmd.Bold);
         _layout.Layout(cmd.Text, _runs.Runs, this, cmd.Size, cmd.Align, cmd.Wrap);
+        if (cmd.ShrinkToFit && FitScale(_layout.Extent, cmd.Size, cmd.FontSize) is float fit and < 1f)
+        {
+            _runs.Split(cmd.Text, cmd.RichText, cmd.Color, cmd.FontSize * fit, cmd.Bold);
+            _layout.Layout(cmd.Text, _runs.Runs, this, cmd.Size, cmd.Align, cmd.Wrap);
+        }
         if (cmd.Outline.A > 0)
         {
             // The rim first, under the whole text: each glyph in the rim's colour, moved round a small circle.

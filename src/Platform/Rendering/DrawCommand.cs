@@ -61,6 +61,9 @@ public struct DrawCommand
     public bool Wrap;
     public bool Bold;
 
+    /// <summary>A text too big for its rectangle is drawn smaller until it fits, though never below a readable size.</summary>
+    public bool ShrinkToFit;
+
     /// <summary>A text's rim round every glyph, so that a light text reads on any picture; alpha 0 for none.</summary>
     public Color Outline;
 

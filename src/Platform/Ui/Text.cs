@@ -25,6 +25,12 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// Drawn smaller when it would not fit its rectangle (a title whose words come from elsewhere), though never
+    /// below <see cref="ReadablePixels"/>.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A rim round every glyph (alpha 0, the default, for none): a light text's edge against any picture.</summary>
     public Color Outline { get; set; }
 
@@ -42,6 +48,7 @@ public sealed class Text : Graphic
         item.RichText = RichText;
         item.Wrap = Wrap;
         item.Bold = Bold;
+        item.ShrinkToFit = ShrinkToFit;
         // The rim fades with the text, as the canvas groups above it fade both.
         item.Outline = Outline with { A = Outline.A * (Color.A > 0 ? color.A / Color.A : 0) };
         item.FillAmount = 1;

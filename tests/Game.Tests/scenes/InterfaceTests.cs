@@ -60,6 +60,17 @@ public class InterfaceTests
             fixture.RunFor(0.5);
         }
 
+        // The home screen's fish catalogue lives in a camera canvas of its own, which a portrait window's camera draws back.
+        if (fixture.World.Find("ButtonShowFishCatalogue") is not null)
+        {
+            fixture.RunFor(1);
+            fixture.TapObject("ButtonShowFishCatalogue");
+            fixture.RunFor(1.5);
+            AssertTextsReadable(fixture, "the fish catalogue");
+            fixture.PressKey(Platform.Input.Key.Escape);
+            fixture.RunFor(1);
+        }
+
         // And the advert's spot: its countdown, its tagline, then the note of the reward.
         if (GoogleAdsController.instance is { } ads && ads.IsVideoAdsAvailable())
         {
