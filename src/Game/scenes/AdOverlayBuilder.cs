@@ -46,7 +46,7 @@ internal static class AdOverlayBuilder
         }
         var tagline = SceneKit.Rect(world, "Tagline", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(260, -150), new Vector2(820, 170));
         SceneKit.AddImage(tagline, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
-        var taglineText = Widgets.Caption(world, tagline.Transform, new TextSpec("TextTagline", "")
+        var taglineText = Widgets.Caption(world, tagline.Transform, new TextOptions("TextTagline", "")
         {
             Position = new Vector2(0, 8),
             Size = new Vector2(600, 84),
@@ -56,7 +56,7 @@ internal static class AdOverlayBuilder
         // A dark pill under the countdown, so it reads on the sky and its clouds alike.
         var badge = SceneKit.Rect(world, "Countdown", spot.Transform, new Vector2(1, 1), new Vector2(-250, -110), new Vector2(390, 110));
         SceneKit.AddImage(badge, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        var caption = Widgets.Caption(world, badge.Transform, new TextSpec("TextCountdownCaption", "")
+        var caption = Widgets.Caption(world, badge.Transform, new TextOptions("TextCountdownCaption", "")
         {
             Anchor = new Vector2(0, 0.5f),
             Position = new Vector2(140, 2),
@@ -65,7 +65,7 @@ internal static class AdOverlayBuilder
         });
         var round = SceneKit.Rect(world, "Seconds", badge.Transform, new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(100, 100));
         SceneKit.AddImage(round, world.Sprites.Get(UiArt.ButtonRound), raycastTarget: false).PreserveAspect = true;
-        var seconds = Widgets.Caption(world, round.Transform, new TextSpec("TextCountdown", "5")
+        var seconds = Widgets.Caption(world, round.Transform, new TextOptions("TextCountdown", "5")
         {
             Position = new Vector2(0, 4),
             Size = new Vector2(90, 80),
@@ -73,14 +73,14 @@ internal static class AdOverlayBuilder
         });
 
         var overlay = root.AddComponent<AdOverlay>();
-        var close = Widgets.Button(world, spot.Transform, ButtonSpec.Round("ButtonCloseAd", UiArt.Close, 124) with
+        var close = Widgets.Button(world, spot.Transform, ButtonOptions.Round("ButtonCloseAd", UiArt.Close, 124) with
         {
             Anchor = new Vector2(1, 1),
             Position = new Vector2(-120, -110),
         });
         var note = SceneKit.Rect(world, "RewardNote", spot.Transform, new Vector2(1, 1), new Vector2(-400, -110), new Vector2(380, 96));
         SceneKit.AddImage(note, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        Widgets.Caption(world, note.Transform, new TextSpec("TextRewardNote", "Reward earned!")
+        Widgets.Caption(world, note.Transform, new TextOptions("TextRewardNote", "Reward earned!")
         {
             Position = new Vector2(0, 2),
             Size = new Vector2(340, 70),
@@ -139,15 +139,15 @@ internal static class AdOverlayBuilder
     private static (GameObject Root, Button Button) Banner(World world, Transform parent)
     {
         var size = BannerSize;
-        var strip = Widgets.Button(world, parent, new ButtonSpec("ButtonAdBanner") { Look = UiArt.BalanceCounter, Size = size, Anchor = new Vector2(0.5f, 1) });
+        var strip = Widgets.Button(world, parent, new ButtonOptions("ButtonAdBanner") { Look = UiArt.BalanceCounter, Size = size, Anchor = new Vector2(0.5f, 1) });
         strip.GameObject.RectTransform.Pivot = new Vector2(0.5f, 1);
         strip.GetComponent<Image>()!.PreserveAspect = false;
         var tag = SceneKit.Rect(world, "AdTag", strip.Transform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(64, 40));
         SceneKit.AddImage(tag, null, new Color(1f, 0.96f, 0.8f), raycastTarget: false);
-        Widgets.Caption(world, tag.Transform, new TextSpec("TextAdTag", "AD") { Size = new Vector2(64, 40), FontSize = 26, Color = Widgets.Ink });
+        Widgets.Caption(world, tag.Transform, new TextOptions("TextAdTag", "AD") { Size = new Vector2(64, 40), FontSize = 26, Color = Widgets.Ink });
         var logo = SceneKit.Rect(world, "Logo", strip.Transform, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(200, 70));
         SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
-        Widgets.Caption(world, strip.Transform, new TextSpec("TextAdLine", "Catch them all!")
+        Widgets.Caption(world, strip.Transform, new TextOptions("TextAdLine", "Catch them all!")
         {
             Anchor = new Vector2(0, 0.5f),
             Position = new Vector2(450, 0),

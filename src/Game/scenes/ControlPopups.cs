@@ -25,15 +25,15 @@ internal static class ControlPopups
 
     private static readonly Color Soft = new(0.25f, 0.4f, 0.55f);
 
-    private static readonly ButtonSpec PauseHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 120);
-    private static readonly ButtonSpec PauseRestart = ButtonSpec.Round("ButtonRestart", UiArt.Restart, 120);
-    private static readonly ButtonSpec PauseSettings = SettingsPopup.OpenButton(120);
-    private static readonly ButtonSpec Resume = ButtonSpec.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48);
-    private static readonly ButtonSpec BrokenHome = ButtonSpec.Round("ButtonHome", UiArt.Home, 110);
-    private static readonly ButtonSpec BrokenShop = ButtonSpec.Round("ButtonShop", UiArt.Shop, 110);
-    private static readonly ButtonSpec CloseShop = ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116);
-    private static readonly ButtonSpec Stay = ButtonSpec.Wide("ButtonStay", "Stay", new Vector2(300, 116), UiArt.Play, 48);
-    private static readonly ButtonSpec Leave = ButtonSpec.Wide("ButtonLeave", "Leave", new Vector2(300, 116), fontSize: 48) with { Look = UiArt.ButtonOrange };
+    private static readonly ButtonOptions PauseHome = ButtonOptions.Round("ButtonHome", UiArt.Home, 120);
+    private static readonly ButtonOptions PauseRestart = ButtonOptions.Round("ButtonRestart", UiArt.Restart, 120);
+    private static readonly ButtonOptions PauseSettings = SettingsPopup.OpenButton(120);
+    private static readonly ButtonOptions Resume = ButtonOptions.Wide("ButtonPlay", "Resume", new Vector2(360, 120), UiArt.Play, 48);
+    private static readonly ButtonOptions BrokenHome = ButtonOptions.Round("ButtonHome", UiArt.Home, 110);
+    private static readonly ButtonOptions BrokenShop = ButtonOptions.Round("ButtonShop", UiArt.Shop, 110);
+    private static readonly ButtonOptions CloseShop = ButtonOptions.Round("ButtonCloseShop", UiArt.Close, 116);
+    private static readonly ButtonOptions Stay = ButtonOptions.Wide("ButtonStay", "Stay", new Vector2(300, 116), UiArt.Play, 48);
+    private static readonly ButtonOptions Leave = ButtonOptions.Wide("ButtonLeave", "Leave", new Vector2(300, 116), fontSize: 48) with { Look = UiArt.ButtonOrange };
     private static readonly Vector2 VideoButtonSize = new(350, 116);
     private static readonly Vector2 BuyButtonSize = new(300, 116);
     private static readonly Vector2 PenguinBrokenSize = new(342, 380);
@@ -47,8 +47,8 @@ internal static class ControlPopups
         var buttons = new[]
         {
             PauseHome, PauseRestart, PauseSettings, Resume, BrokenHome, BrokenShop, CloseShop, Stay, Leave,
-            ButtonSpec.Wide("ButtonWatchVideo", "", VideoButtonSize, UiArt.Video),
-            ButtonSpec.Wide("ButtonBuy", "", BuyButtonSize, UiArt.Coin),
+            ButtonOptions.Wide("ButtonWatchVideo", "", VideoButtonSize, UiArt.Video),
+            ButtonOptions.Wide("ButtonBuy", "", BuyButtonSize, UiArt.Coin),
         };
         foreach (var picture in buttons.SelectMany(b => b.Pictures()))
         {
@@ -62,7 +62,7 @@ internal static class ControlPopups
     }
 
     /// <summary>"ButtonPause": a round button with the pause sign, just left of the balance at the top right.</summary>
-    public static Button PauseButton(World world, Transform hud) => Widgets.Button(world, hud, new ButtonSpec("ButtonPause")
+    public static Button PauseButton(World world, Transform hud) => Widgets.Button(world, hud, new ButtonOptions("ButtonPause")
     {
         Look = UiArt.ButtonRound,
         Size = new Vector2(104, 104),
@@ -120,7 +120,7 @@ internal static class ControlPopups
         var home = PopupBuilder.AddButton(world, popup, BrokenHome);
         var shop = PopupBuilder.AddButton(world, popup, BrokenShop);
         var video = VideoButton(world, popup, "ButtonWatchVideo");
-        var buy = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide("ButtonBuy", $"Buy {gear.Price}", BuyButtonSize, UiArt.Coin, 40));
+        var buy = PopupBuilder.AddButton(world, popup, ButtonOptions.Wide("ButtonBuy", $"Buy {gear.Price}", BuyButtonSize, UiArt.Coin, 40));
         return new BrokenGear(popup.Root, left, home, shop, video, buy);
     }
 
@@ -140,14 +140,14 @@ internal static class ControlPopups
             c.RowSpan = 2;
             c.Offset = new Vector2(0, -10);
         });
-        var balance = Widgets.Counter(world, popup.Content, new CounterSpec("ShopBalance", "TextShopBalance")
+        var balance = Widgets.Counter(world, popup.Content, new CounterOptions("ShopBalance", "TextShopBalance")
         {
             Pill = UiArt.BalanceCounter,
             Icon = UiArt.Balance,
             Size = ShopBalanceSize,
         });
         balance.Value = GameData.TotalCoins.ToString();
-        Widgets.Caption(world, popup.Content, new TextSpec("TextPrices",
+        Widgets.Caption(world, popup.Content, new TextOptions("TextPrices",
             $"Three new fishing rods: {GameData.BrokenItemPriceFishingRod} coins\nThree new nets: {GameData.BrokenItemPriceNet} coins\n\nEach fish you catch earns a coin.")
         {
             Size = new Vector2(600, 230),
@@ -164,7 +164,7 @@ internal static class ControlPopups
     /// <summary>The counter of a gear's stock as the heads-up display shows it, at the foot of a picture.</summary>
     private static Text GearCounter(World world, Transform picture, Gear gear, string name, Vector2 position)
     {
-        var text = Widgets.Counter(world, picture, new CounterSpec(name, "TextGearLeft")
+        var text = Widgets.Counter(world, picture, new CounterOptions(name, "TextGearLeft")
         {
             Icon = gear.IsNet ? UiArt.GearNet : UiArt.GearRod,
             Size = Hud.GearCounterSize,
@@ -181,7 +181,7 @@ internal static class ControlPopups
     /// </summary>
     private static Button VideoButton(World world, PopupBuilder.Parts popup, string name)
     {
-        var button = PopupBuilder.AddButton(world, popup, ButtonSpec.Wide(name, Gameplay.LabelWatchVideo, VideoButtonSize, UiArt.Video, 36));
+        var button = PopupBuilder.AddButton(world, popup, ButtonOptions.Wide(name, Gameplay.LabelWatchVideo, VideoButtonSize, UiArt.Video, 36));
         button.GetComponent<ButtonControll>()!.changeInteractable = false;
         return button;
     }

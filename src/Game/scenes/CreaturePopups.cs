@@ -113,7 +113,7 @@ internal static class CreaturePopups
             Piece(world, chestParts, sparkle, "sparkle", at, new Vector2(64, 64));
         }
         // The reward's caption sits on the panel's tray, below the penguin and the chest.
-        var caption = Widgets.Caption(world, chestParts, new TextSpec("TextReward", rewardText)
+        var caption = Widgets.Caption(world, chestParts, new TextOptions("TextReward", rewardText)
         {
             Position = new Vector2(-170, -266),
             Size = new Vector2(700, 110),
@@ -357,7 +357,7 @@ internal static class CreaturePopups
 
         InkPose(world, scene.Transform, "InkDrops", "ink-drops", new Vector2(240, 180), false);
         InkPose(world, scene.Transform, "InkSplat", "ink-splat", SplatSize, false);
-        var caption = Widgets.Caption(world, scene.Transform, new TextSpec("TextInk", "Inked by the octopus!")
+        var caption = Widgets.Caption(world, scene.Transform, new TextOptions("TextInk", "Inked by the octopus!")
         {
             Position = new Vector2(0, -296),
             Size = new Vector2(760, 110),

@@ -63,16 +63,16 @@ internal static class FishCatalogueBuilder
         {
             panels[i] = Card(world, carousel.Transform, $"Panel{i}", (i - 1) * CardSpacing);
         }
-        var previous = Widgets.Button(world, carousel.Transform, ButtonSpec.Round("ButtonPrevious", UiArt.PagePrevious, ArrowSide) with
+        var previous = Widgets.Button(world, carousel.Transform, ButtonOptions.Round("ButtonPrevious", UiArt.PagePrevious, ArrowSide) with
         {
             Position = new Vector2(-ArrowX, 0),
         });
-        var next = Widgets.Button(world, carousel.Transform, ButtonSpec.Round("ButtonNext", UiArt.PageNext, ArrowSide) with
+        var next = Widgets.Button(world, carousel.Transform, ButtonOptions.Round("ButtonNext", UiArt.PageNext, ArrowSide) with
         {
             Position = new Vector2(ArrowX, 0),
         });
         // On the catalogue itself rather than its cards, so it keeps to the corner whatever size they grow to.
-        var fishTotal = Widgets.Counter(world, root.Transform, new CounterSpec("CatalogueFishCounter", "TextFishTotal")
+        var fishTotal = Widgets.Counter(world, root.Transform, new CounterOptions("CatalogueFishCounter", "TextFishTotal")
         {
             Icon = UiArt.Fish,
             Anchor = new Vector2(1, 1),
@@ -113,7 +113,7 @@ internal static class FishCatalogueBuilder
             t.CellsPerRow = 1;
             t.RowHeights = CardRows;
         });
-        Widgets.Caption(world, card.Transform, new TextSpec("Text", "") { Size = new Vector2(540, 96), FontSize = 44 });
+        Widgets.Caption(world, card.Transform, new TextOptions("Text", "") { Size = new Vector2(540, 96), FontSize = 44 });
         SceneKit.Rect(world, "Item", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
         return card;
     }
@@ -151,13 +151,13 @@ internal static class FishCatalogueBuilder
         var lockImage = SceneKit.AddImage(lockRect, world.Sprites.Get(UiArt.Lock), raycastTarget: false);
         lockImage.PreserveAspect = true;
         lockImage.Enabled = false;
-        var status = Widgets.Caption(world, content.Transform, new TextSpec("TextStatus", "")
+        var status = Widgets.Caption(world, content.Transform, new TextOptions("TextStatus", "")
         {
             Size = new Vector2(570, 80),
             FontSize = 36,
             Color = Widgets.Ink,
         });
-        var about = Widgets.Caption(world, content.Transform, new TextSpec("TextAbout", line)
+        var about = Widgets.Caption(world, content.Transform, new TextOptions("TextAbout", line)
         {
             Size = new Vector2(520, 170),
             FontSize = 34,

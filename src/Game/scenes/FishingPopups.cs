@@ -11,9 +11,9 @@ internal static class FishingPopups
     public sealed record EndOfLevel(GameObject Root, Text Title, Text Fish, Text Coins, Text Balance, Button Home, Button Restart, Button Next,
         GameObject[] Celebration, GameObject NoCatch);
 
-    private static readonly ButtonSpec Home = ButtonSpec.Round("ButtonHome", UiArt.Home, 130);
-    private static readonly ButtonSpec Restart = ButtonSpec.Round("ButtonRestart", UiArt.Restart, 130);
-    private static readonly ButtonSpec Next = ButtonSpec.Wide("ButtonNextLevel", "Next level", new Vector2(400, 130), UiArt.Next);
+    private static readonly ButtonOptions Home = ButtonOptions.Round("ButtonHome", UiArt.Home, 130);
+    private static readonly ButtonOptions Restart = ButtonOptions.Round("ButtonRestart", UiArt.Restart, 130);
+    private static readonly ButtonOptions Next = ButtonOptions.Wide("ButtonNextLevel", "Next level", new Vector2(400, 130), UiArt.Next);
     private static readonly Vector2 ConfettiSize = new(480, 240);
     private static readonly Vector2 TrophySize = new(320, 320);
     private static readonly Vector2 SadPenguinSize = new(300, 333);
@@ -66,7 +66,7 @@ internal static class FishingPopups
         SceneKit.AddImage(row, null, new Color(0.1f, 0.35f, 0.6f, 0.12f), raycastTarget: false);
         var iconRect = SceneKit.Rect(world, "Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), RowIconSize);
         SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
-        var value = Widgets.Caption(world, row.Transform, new TextSpec(textName, "0")
+        var value = Widgets.Caption(world, row.Transform, new TextOptions(textName, "0")
         {
             Anchor = new Vector2(0, 0.5f),
             Position = new Vector2(180, 0),
@@ -75,7 +75,7 @@ internal static class FishingPopups
             Color = Widgets.Ink,
             Align = TextAlign.MiddleLeft,
         });
-        Widgets.Caption(world, row.Transform, new TextSpec("Caption", caption)
+        Widgets.Caption(world, row.Transform, new TextOptions("Caption", caption)
         {
             Anchor = new Vector2(0, 0.5f),
             Position = new Vector2(390, 0),

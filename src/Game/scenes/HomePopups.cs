@@ -17,14 +17,14 @@ internal static class HomePopups
     public sealed record ShopPopup(GameObject Root, Text Balance, Text RodsLeft, Text NetsLeft, Button BuyRods, Button BuyNets, Button FreeCoins,
         Button Close);
 
-    private static readonly ButtonSpec CloseShop = ButtonSpec.Round("ButtonCloseShop", UiArt.Close, 116);
-    private static readonly ButtonSpec FreeCoins = ButtonSpec.Wide("ButtonFreeCoinsShop", "Free coins", new Vector2(360, 116), UiArt.FreeCoins, 40);
-    private static readonly ButtonSpec NoThanks = ButtonSpec.Wide("ButtonNoThanks", "No thanks", new Vector2(340, 110), fontSize: 44) with
+    private static readonly ButtonOptions CloseShop = ButtonOptions.Round("ButtonCloseShop", UiArt.Close, 116);
+    private static readonly ButtonOptions FreeCoins = ButtonOptions.Wide("ButtonFreeCoinsShop", "Free coins", new Vector2(360, 116), UiArt.FreeCoins, 40);
+    private static readonly ButtonOptions NoThanks = ButtonOptions.Wide("ButtonNoThanks", "No thanks", new Vector2(340, 110), fontSize: 44) with
     {
         Look = UiArt.ButtonOrange,
     };
-    private static readonly ButtonSpec Collect = ButtonSpec.Wide("ButtonCollect", "Collect", new Vector2(340, 116), UiArt.Coin, 50);
-    private static readonly CounterSpec DailyBalance = new("DailyBalance", "TextDailyBalance")
+    private static readonly ButtonOptions Collect = ButtonOptions.Wide("ButtonCollect", "Collect", new Vector2(340, 116), UiArt.Coin, 50);
+    private static readonly CounterOptions DailyBalance = new("DailyBalance", "TextDailyBalance")
     {
         Pill = UiArt.BalanceCounter,
         Icon = UiArt.Balance,
@@ -61,7 +61,7 @@ internal static class HomePopups
             c.RowSpan = 3;
             c.Offset = new Vector2(0, -10);
         });
-        var balance = Widgets.Counter(world, popup.Content, new CounterSpec("ShopBalance", "TextShopBalance")
+        var balance = Widgets.Counter(world, popup.Content, new CounterOptions("ShopBalance", "TextShopBalance")
         {
             Pill = UiArt.BalanceCounter,
             Icon = UiArt.Balance,
@@ -75,7 +75,7 @@ internal static class HomePopups
         return new ShopPopup(popup.Root, balance, rodsLeft, netsLeft, buyRods, buyNets, freeCoins, close);
     }
 
-    private static ButtonSpec BuyButton(string name, Gear gear) => ButtonSpec.Wide(name, $"3 for {gear.Price}", new Vector2(280, 96), UiArt.Coin, 34);
+    private static ButtonOptions BuyButton(string name, Gear gear) => ButtonOptions.Wide(name, $"3 for {gear.Price}", new Vector2(280, 96), UiArt.Coin, 34);
 
     /// <summary>One gear's line of the shop: its icon and what is left, then the button that buys three more.</summary>
     private static (Text Left, Button Buy) GearRow(World world, Transform content, string name, Gear gear, string buyName)
@@ -89,7 +89,7 @@ internal static class HomePopups
         });
         var icon = SceneKit.Rect(world, "Icon", row.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         SceneKit.AddImage(icon, world.Sprites.Get(gear.IsNet ? UiArt.GearNet : UiArt.GearRod), raycastTarget: false).PreserveAspect = true;
-        var left = Widgets.Caption(world, row.Transform, new TextSpec(gear.IsNet ? "TextNetsLeft" : "TextRodsLeft", "")
+        var left = Widgets.Caption(world, row.Transform, new TextOptions(gear.IsNet ? "TextNetsLeft" : "TextRodsLeft", "")
         {
             Size = new Vector2(210, 84),
             FontSize = 40,
@@ -116,7 +116,7 @@ internal static class HomePopups
         {
             int number = n;
             var place = SceneKit.Rect(world, $"StarBG{n}", stars.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, StarSize);
-            var star = Widgets.Button(world, place.Transform, new ButtonSpec($"ButtonStar{n}") { Look = UiArt.StarEmpty, Size = StarSize });
+            var star = Widgets.Button(world, place.Transform, new ButtonOptions($"ButtonStar{n}") { Look = UiArt.StarEmpty, Size = StarSize });
             var lit = SceneKit.Rect(world, $"Star{n}", place.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, StarSize);
             SceneKit.AddImage(lit, world.Sprites.Get(UiArt.Star), raycastTarget: false).Enabled = false;
             star.OnClick.Add(() => rate.RateClicked(number));
@@ -140,7 +140,7 @@ internal static class HomePopups
         {
             DayTile(world, days.Transform, day);
         }
-        Widgets.Caption(world, popup.Content, new TextSpec("TextHint", "Come back every day: each day in a row pays more!")
+        Widgets.Caption(world, popup.Content, new TextOptions("TextHint", "Come back every day: each day in a row pays more!")
         {
             Size = new Vector2(940, 52),
             FontSize = 34,
@@ -171,7 +171,7 @@ internal static class HomePopups
             t.RowHeights = [52, 166, 52];
             t.Spacing = new Vector2(4, 8);
         });
-        var name = Widgets.Caption(world, tile.Transform, new TextSpec("DayName", $"Day {day}") { Size = new Vector2(136, 52), FontSize = 36 });
+        var name = Widgets.Caption(world, tile.Transform, new TextOptions("DayName", $"Day {day}") { Size = new Vector2(136, 52), FontSize = 36 });
         WholeRow(name.GameObject, 0);
         var picture = SceneKit.Rect(world, "Image", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, DayPictureSize);
         SceneKit.AddImage(picture, world.Sprites.Get(UiArt.DayReward(day)), UiAnimations.DayWaiting, raycastTarget: false).PreserveAspect = true;
@@ -182,7 +182,7 @@ internal static class HomePopups
         tick.SetActive(false);
         var coin = SceneKit.Rect(world, "Coin", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, DayCoinSize);
         SceneKit.AddImage(coin, world.Sprites.Get(UiArt.Coin), raycastTarget: false).PreserveAspect = true;
-        Widgets.Caption(world, tile.Transform, new TextSpec("NumberText", "")
+        Widgets.Caption(world, tile.Transform, new TextOptions("NumberText", "")
         {
             Size = new Vector2(80, 52),
             FontSize = 40,

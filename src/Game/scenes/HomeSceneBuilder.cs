@@ -20,13 +20,13 @@ internal static class HomeSceneBuilder
     private static readonly Vector2 PlayButtonSize = new(380, 380);
     private static readonly Vector2 GearLeftSize = new(210, 70);
     private const float MenuButtonSide = 120;
-    private static readonly ButtonSpec CatalogueButton = ButtonSpec.Round("ButtonShowFishCatalogue", UiArt.Catalogue, MenuButtonSide);
-    private static readonly ButtonSpec Sound = ButtonSpec.Round("ButtonSound", UiArt.SoundOn, MenuButtonSide);
-    private static readonly ButtonSpec ShopButton = ButtonSpec.Round("ButtonShop", UiArt.Shop, MenuButtonSide);
-    private static readonly ButtonSpec RateButton = ButtonSpec.Round("ButtonRate", UiArt.Star, MenuButtonSide);
-    private static readonly ButtonSpec FreeCoinsButton = ButtonSpec.Round("ButtonFreeCoins", UiArt.FreeCoins, MenuButtonSide);
-    private static readonly ButtonSpec SettingsButton = SettingsPopup.OpenButton(MenuButtonSide);
-    private static readonly ButtonSpec Quit = new("ButtonQuit")
+    private static readonly ButtonOptions CatalogueButton = ButtonOptions.Round("ButtonShowFishCatalogue", UiArt.Catalogue, MenuButtonSide);
+    private static readonly ButtonOptions Sound = ButtonOptions.Round("ButtonSound", UiArt.SoundOn, MenuButtonSide);
+    private static readonly ButtonOptions ShopButton = ButtonOptions.Round("ButtonShop", UiArt.Shop, MenuButtonSide);
+    private static readonly ButtonOptions RateButton = ButtonOptions.Round("ButtonRate", UiArt.Star, MenuButtonSide);
+    private static readonly ButtonOptions FreeCoinsButton = ButtonOptions.Round("ButtonFreeCoins", UiArt.FreeCoins, MenuButtonSide);
+    private static readonly ButtonOptions SettingsButton = SettingsPopup.OpenButton(MenuButtonSide);
+    private static readonly ButtonOptions Quit = new("ButtonQuit")
     {
         Look = UiArt.ButtonRound,
         Size = new Vector2(96, 96),
@@ -35,7 +35,7 @@ internal static class HomeSceneBuilder
         Position = new Vector2(86, 86),
     };
 
-    private static readonly ButtonSpec Back = ButtonSpec.Round("BtnBack", UiArt.Back, 140) with
+    private static readonly ButtonOptions Back = ButtonOptions.Round("BtnBack", UiArt.Back, 140) with
     {
         Anchor = new Vector2(0, 1),
         Position = new Vector2(110, -100),
@@ -57,7 +57,7 @@ internal static class HomeSceneBuilder
         var home = Widgets.Layer(world, "Home", canvas.Transform);
         var logo = SceneKit.Rect(world, "Logo", home.Transform, new Vector2(0.5f, 1), new Vector2(-140, -160), new Vector2(780, 273));
         SceneKit.AddImage(logo, world.Sprites.Get(UiArt.Logo), raycastTarget: false).PreserveAspect = true;
-        var fishTotal = Widgets.Counter(world, home.Transform, new CounterSpec("FishTotalCounter", "TextFishTotal")
+        var fishTotal = Widgets.Counter(world, home.Transform, new CounterOptions("FishTotalCounter", "TextFishTotal")
         {
             Icon = UiArt.Fish,
             Anchor = new Vector2(0, 1),
@@ -65,7 +65,7 @@ internal static class HomeSceneBuilder
         });
         var unlockedPill = SceneKit.Rect(world, "UnlockedCounter", home.Transform, new Vector2(0, 1), new Vector2(170, -150), new Vector2(260, 56));
         SceneKit.AddImage(unlockedPill, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        var unlocked = Widgets.Caption(world, unlockedPill.Transform, new TextSpec("TextUnlocked", "Unlocked: 0") { Size = new Vector2(240, 50), FontSize = 30 });
+        var unlocked = Widgets.Caption(world, unlockedPill.Transform, new TextOptions("TextUnlocked", "Unlocked: 0") { Size = new Vector2(240, 50), FontSize = 30 });
         var balance = Widgets.Counter(world, home.Transform, Widgets.BalanceCounter("TextBalance"));
         var (playRod, rodsLeft) = PlayButton(world, home.Transform, "ButtonPlayRod", new Vector2(-300, -100), UiArt.PlayRod, "Fishing rod", UiArt.GearRod);
         var (playNet, netsLeft) = PlayButton(world, home.Transform, "ButtonPlayNet", new Vector2(300, -100), UiArt.PlayNet, "Net", UiArt.GearNet);
@@ -142,11 +142,11 @@ internal static class HomeSceneBuilder
     private static (Button Button, Text GearLeft) PlayButton(World world, Transform parent, string name, Vector2 position, string picture, string caption,
         string gearIcon)
     {
-        var button = Widgets.Button(world, parent, new ButtonSpec(name) { Look = picture, Size = PlayButtonSize, Position = position });
+        var button = Widgets.Button(world, parent, new ButtonOptions(name) { Look = picture, Size = PlayButtonSize, Position = position });
         var label = SceneKit.Rect(world, "Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(300, 76));
         SceneKit.AddImage(label, world.Sprites.Get(UiArt.Counter), raycastTarget: false);
-        Widgets.Caption(world, label.Transform, new TextSpec("Label", caption) { Size = new Vector2(280, 70), FontSize = 44 });
-        var left = Widgets.Counter(world, button.Transform, new CounterSpec("GearLeft", "TextGearLeft")
+        Widgets.Caption(world, label.Transform, new TextOptions("Label", caption) { Size = new Vector2(280, 70), FontSize = 44 });
+        var left = Widgets.Counter(world, button.Transform, new CounterOptions("GearLeft", "TextGearLeft")
         {
             Icon = gearIcon,
             Size = GearLeftSize,

@@ -22,19 +22,19 @@ internal static class Hud
     {
         var hud = Widgets.Layer(world, "HUD", canvas);
         var topLeft = new Vector2(0, 1);
-        var fish = Widgets.Counter(world, hud.Transform, new CounterSpec("FishCounter", "FishCount")
+        var fish = Widgets.Counter(world, hud.Transform, new CounterOptions("FishCounter", "FishCount")
         {
             Icon = UiArt.Fish,
             Anchor = topLeft,
             Position = new Vector2(190, -70),
         });
-        var coins = Widgets.Counter(world, hud.Transform, new CounterSpec("LevelCoinsCounter", "GameCoins")
+        var coins = Widgets.Counter(world, hud.Transform, new CounterOptions("LevelCoinsCounter", "GameCoins")
         {
             Size = new Vector2(280, 90),
             Anchor = topLeft,
             Position = new Vector2(510, -70),
         });
-        var gearLeft = Widgets.Counter(world, hud.Transform, new CounterSpec("GearCounter", "GearLeft")
+        var gearLeft = Widgets.Counter(world, hud.Transform, new CounterOptions("GearCounter", "GearLeft")
         {
             Icon = gear.IsNet ? UiArt.GearNet : UiArt.GearRod,
             Size = GearCounterSize,
@@ -43,7 +43,7 @@ internal static class Hud
         });
         gearLeft.FontSize = 36;
         var balance = Widgets.Counter(world, hud.Transform, Widgets.BalanceCounter("TxtCoins"));
-        var clock = Widgets.Counter(world, hud.Transform, new CounterSpec("Clock", "TxtTimeLeft")
+        var clock = Widgets.Counter(world, hud.Transform, new CounterOptions("Clock", "TxtTimeLeft")
         {
             Pill = UiArt.ClockPill,
             Icon = UiArt.Clock,
@@ -71,7 +71,7 @@ internal static class Hud
     {
         var bubble = SceneKit.Rect(world, "SharkCue", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, SharkCueSize);
         SceneKit.AddImage(bubble, world.Sprites.Get(UiArt.CueBubble), raycastTarget: false);
-        Widgets.Caption(world, bubble.Transform, new TextSpec("TextSharkCue", "Snap! The shark is in the way.\nWait till it swims by.")
+        Widgets.Caption(world, bubble.Transform, new TextOptions("TextSharkCue", "Snap! The shark is in the way.\nWait till it swims by.")
         {
             Position = new Vector2(0, 14),
             Size = new Vector2(550, 110),

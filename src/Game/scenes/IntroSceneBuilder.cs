@@ -34,7 +34,7 @@ internal static class IntroSceneBuilder
         }
         var badge = SceneKit.Rect(world, "Badge", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(420, 420));
         SceneKit.AddImage(badge, world.Sprites.Get(UiArt.IntroBadge), raycastTarget: false).PreserveAspect = true;
-        var title = Widgets.Caption(world, intro.Transform, new TextSpec("Title", "Penguin Cove")
+        var title = Widgets.Caption(world, intro.Transform, new TextOptions("Title", "Penguin Cove")
         {
             Position = new Vector2(0, -230),
             Size = new Vector2(1200, 140),

@@ -57,7 +57,7 @@ internal static class PopupBuilder
         var header = SceneKit.Rect(world, "HeaderHolder", body.Transform, new Vector2(0.5f, 1f), new Vector2(0, 10 * scale), ribbonSize);
         SceneKit.AddImage(header, world.Sprites.Get(UiArt.Ribbon), raycastTarget: false);
         // The ribbon's face, where the title goes, lies between its tails and a little above its middle.
-        var headerText = Widgets.Caption(world, header.Transform, new TextSpec("TextHeader", title)
+        var headerText = Widgets.Caption(world, header.Transform, new TextOptions("TextHeader", title)
         {
             Position = new Vector2(0, 8) * scale,
             Size = new Vector2(560, 84) * scale,
@@ -104,7 +104,7 @@ internal static class PopupBuilder
     public static Text Message(World world, Parts popup, string message, Vector2 size)
     {
         var band = SceneKit.Rect(world, "TextBG", popup.Content, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        return Widgets.Caption(world, band.Transform, new TextSpec("TextMessage", message)
+        return Widgets.Caption(world, band.Transform, new TextOptions("TextMessage", message)
         {
             Size = size - new Vector2(40, 20),
             FontSize = 42,
@@ -114,7 +114,7 @@ internal static class PopupBuilder
     }
 
     /// <summary>Adds a button to the row along the panel's foot; the row stays centred as it grows.</summary>
-    public static Button AddButton(World world, Parts popup, ButtonSpec spec) => Widgets.Button(world, popup.Buttons, spec);
+    public static Button AddButton(World world, Parts popup, ButtonOptions options) => Widgets.Button(world, popup.Buttons, options);
 
     /// <summary>
     /// "PopUps/PopUpMessage": the general message popup that <see cref="MenuManager.ShowPopUpMessage"/> fills, closed
@@ -125,7 +125,7 @@ internal static class PopupBuilder
         var popup = Build(world, popUps, "PopUpMessage", "", 0.8f);
         LayOut(popup, [0]);
         Message(world, popup, "", new Vector2(740, 300));
-        var close = AddButton(world, popup, ButtonSpec.Wide("ButtonClose", "OK", new Vector2(300, 110)));
+        var close = AddButton(world, popup, ButtonOptions.Wide("ButtonClose", "OK", new Vector2(300, 110)));
         close.OnClick.Add(() =>
         {
             menus.ClosePopUpMenu(popup.Root);

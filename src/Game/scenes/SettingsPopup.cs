@@ -19,9 +19,9 @@ internal static class SettingsPopup
     private static readonly Vector2 RowSize = new(860, 100);
     private const float RowGap = 12;
     private const int RowsShown = 3;
-    private static readonly ButtonSpec Done = ButtonSpec.Wide("ButtonCloseSettings", "Done", new Vector2(300, 110), UiArt.Play, 48);
-    private static readonly ButtonSpec Up = ButtonSpec.Round("ButtonSettingsUp", UiArt.Next, 84);
-    private static readonly ButtonSpec Down = ButtonSpec.Round("ButtonSettingsDown", UiArt.Next, 84);
+    private static readonly ButtonOptions Done = ButtonOptions.Wide("ButtonCloseSettings", "Done", new Vector2(300, 110), UiArt.Play, 48);
+    private static readonly ButtonOptions Up = ButtonOptions.Round("ButtonSettingsUp", UiArt.Next, 84);
+    private static readonly ButtonOptions Down = ButtonOptions.Round("ButtonSettingsDown", UiArt.Next, 84);
     private static readonly Color RowShade = new(0.1f, 0.35f, 0.6f, 0.12f);
 
     /// <summary>What players read for each action of the keys.</summary>
@@ -40,7 +40,7 @@ internal static class SettingsPopup
     };
 
     /// <summary>The button that opens the popup: a round gear.</summary>
-    public static ButtonSpec OpenButton(float side) => ButtonSpec.Round("ButtonSettings", UiArt.Settings, side);
+    public static ButtonOptions OpenButton(float side) => ButtonOptions.Round("ButtonSettings", UiArt.Settings, side);
 
     /// <summary>What the popup shows, with the size each is drawn at in canvas units, for the splash to have them ready.</summary>
     public static IEnumerable<(string Picture, Vector2 Size)> Pictures() =>
@@ -120,9 +120,9 @@ internal static class SettingsPopup
         arrow.Transform.Find("Icon")!.LocalEulerAngles = new Vector3(0, 0, degrees);
     }
 
-    private static ButtonSpec Toggle(string name, string label) => ButtonSpec.Wide(name, label, new Vector2(250, 80), fontSize: 36);
+    private static ButtonOptions Toggle(string name, string label) => ButtonOptions.Wide(name, label, new Vector2(250, 80), fontSize: 36);
 
-    private static ButtonSpec RoundSmall(string name, string icon) => ButtonSpec.Round(name, icon, 76);
+    private static ButtonOptions RoundSmall(string name, string icon) => ButtonOptions.Round(name, icon, 76);
 
     /// <summary>A row of the list: its shade and its table of label and controls.</summary>
     private static GameObject Row(World world, Transform content, string name, string label, float[] columns)
@@ -134,7 +134,7 @@ internal static class SettingsPopup
             t.ColumnWidths = columns;
             t.Spacing = new Vector2(12, 0);
         });
-        Widgets.Caption(world, row.Transform, new TextSpec("Label", label)
+        Widgets.Caption(world, row.Transform, new TextOptions("Label", label)
         {
             Size = new Vector2(columns[0], 80),
             FontSize = 38,
@@ -153,7 +153,7 @@ internal static class SettingsPopup
         var fill = SceneKit.Rect(world, "Fill", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 28));
         var filled = SceneKit.AddImage(fill, world.Sprites.Get(UiArt.ProgressFill), raycastTarget: false);
         filled.FillMethod = FillMethod.Horizontal;
-        var value = Widgets.Caption(world, row.Transform, new TextSpec("Value", "") { Size = new Vector2(60, 70), FontSize = 38, Color = Widgets.Ink });
+        var value = Widgets.Caption(world, row.Transform, new TextOptions("Value", "") { Size = new Vector2(60, 70), FontSize = 38, Color = Widgets.Ink });
         var up = Widgets.Button(world, row.Transform, RoundSmall($"Button{name}Up", UiArt.Plus));
         void Show()
         {
@@ -197,7 +197,7 @@ internal static class SettingsPopup
         string label = ActionNames.TryGetValue(action, out var known) ? known : char.ToUpperInvariant(action[0]) + action[1..];
         string name = "Keys" + char.ToUpperInvariant(action[0]) + action[1..];
         var row = Row(world, content, name, label, [250, 350, 200]);
-        var keys = Widgets.Caption(world, row.Transform, new TextSpec("Keys", "")
+        var keys = Widgets.Caption(world, row.Transform, new TextOptions("Keys", "")
         {
             Size = new Vector2(350, 80),
             FontSize = MathF.Ceiling(Widgets.SmallestFont / UnfocusedRowScale),
@@ -205,7 +205,7 @@ internal static class SettingsPopup
             Bold = false,
             Align = TextAlign.MiddleLeft,
         });
-        var change = Widgets.Button(world, row.Transform, ButtonSpec.Wide($"ButtonRebind{char.ToUpperInvariant(action[0])}{action[1..]}", "Change",
+        var change = Widgets.Button(world, row.Transform, ButtonOptions.Wide($"ButtonRebind{char.ToUpperInvariant(action[0])}{action[1..]}", "Change",
             new Vector2(200, 76), fontSize: 34));
         void Rebind() => menu.StartRebinding(action, keys);
         change.OnClick.Add(Rebind);

@@ -44,7 +44,7 @@ internal static class SplashSceneBuilder
         SceneKit.AddImage(frame, world.Sprites.Get(UiArt.ProgressFrame), raycastTarget: false);
         var bar = SceneKit.Rect(world, "ProgressBar", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 46));
         var fill = SceneKit.AddImage(bar, world.Sprites.Get(UiArt.ProgressFill), raycastTarget: false);
-        Widgets.Caption(world, canvas.Transform, new TextSpec("TextLoading", "Loading…")
+        Widgets.Caption(world, canvas.Transform, new TextOptions("TextLoading", "Loading…")
         {
             Position = new Vector2(0, -290),
             Size = new Vector2(600, 60),

@@ -60,25 +60,25 @@ internal static class Widgets
     /// A button named for what it does, with press feedback: it shrinks while held and springs back, and a press
     /// that slides off cancels the click. The label (an icon, a text or both) is laid over its picture.
     /// </summary>
-    public static Button Button(World world, Transform parent, ButtonSpec spec)
+    public static Button Button(World world, Transform parent, ButtonOptions options)
     {
-        var size = spec.Size;
-        var go = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, size);
-        var sprite = world.Sprites.Get(spec.Look);
+        var size = options.Size;
+        var go = SceneKit.Rect(world, options.Name, parent, options.Anchor, options.Position, size);
+        var sprite = world.Sprites.Get(options.Look);
         SceneKit.AddImage(go, sprite).PreserveAspect = true;
-        if (spec.Icon is { } icon)
+        if (options.Icon is { } icon)
         {
-            float side = IconSide(spec);
-            var iconX = spec.Label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
+            float side = IconSide(options);
+            var iconX = options.Label is null ? 0 : (-size.X / 2) + (size.Y * 0.55f);
             var iconRect = SceneKit.Rect(world, "Icon", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconX, size.Y * 0.04f), new Vector2(side, side));
             SceneKit.AddImage(iconRect, world.Sprites.Get(icon), raycastTarget: false).PreserveAspect = true;
         }
-        if (spec.Label is { } label)
+        if (options.Label is { } label)
         {
-            float iconRoom = spec.Icon is null ? 0 : size.Y * 0.7f;
+            float iconRoom = options.Icon is null ? 0 : size.Y * 0.7f;
             var text = SceneKit.Rect(world, "Label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(iconRoom / 2, size.Y * 0.05f),
                 new Vector2(size.X - iconRoom - 40, size.Y * 0.8f));
-            var shown = SceneKit.AddText(text, label, spec.FontSize, Color.White);
+            var shown = SceneKit.AddText(text, label, options.FontSize, Color.White);
             shown.Bold = true;
         }
         // After the icon and label (the level finds a label by its place), before what callers lay over the button.
@@ -90,7 +90,7 @@ internal static class Widgets
     }
 
     /// <summary>An icon alone fills more of its button than one beside a label.</summary>
-    public static float IconSide(ButtonSpec spec) => MathF.Min(spec.Size.X, spec.Size.Y) * (spec.Label is null ? 0.62f : 0.56f);
+    public static float IconSide(ButtonOptions options) => MathF.Min(options.Size.X, options.Size.Y) * (options.Label is null ? 0.62f : 0.56f);
 
     /// <summary>The keys' focus ring's object under a button.</summary>
     public const string FocusRingName = "FocusRing";
@@ -131,7 +131,7 @@ internal static class Widgets
         size.X / size.Y > pixels.X / pixels.Y ? new Vector2(size.Y * pixels.X / pixels.Y, size.Y) : new Vector2(size.X, size.X * pixels.Y / pixels.X);
 
     /// <summary>The balance in the bank's gold, at the top right of every screen that shows it.</summary>
-    public static CounterSpec BalanceCounter(string textName) => new("BalanceCounter", textName)
+    public static CounterOptions BalanceCounter(string textName) => new("BalanceCounter", textName)
     {
         Pill = UiArt.BalanceCounter,
         Icon = UiArt.Balance,
@@ -152,24 +152,24 @@ internal static class Widgets
         });
 
     /// <summary>A counter pill: a background, an icon at its left and a number.</summary>
-    public static Text Counter(World world, Transform parent, CounterSpec spec)
+    public static Text Counter(World world, Transform parent, CounterOptions options)
     {
-        var size = spec.Size;
-        var counter = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, size);
+        var size = options.Size;
+        var counter = SceneKit.Rect(world, options.Name, parent, options.Anchor, options.Position, size);
         // It takes the taps on it, so that none casts the line through the display.
-        SceneKit.AddImage(counter, world.Sprites.Get(spec.Pill));
+        SceneKit.AddImage(counter, world.Sprites.Get(options.Pill));
         var iconRect = SceneKit.Rect(world, "Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84));
-        SceneKit.AddImage(iconRect, world.Sprites.Get(spec.Icon), raycastTarget: false).PreserveAspect = true;
-        var textRect = SceneKit.Rect(world, spec.TextName, counter.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(size.X - 110, 80));
+        SceneKit.AddImage(iconRect, world.Sprites.Get(options.Icon), raycastTarget: false).PreserveAspect = true;
+        var textRect = SceneKit.Rect(world, options.TextName, counter.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(size.X - 110, 80));
         return SceneKit.AddText(textRect, "0", 52, Color.White);
     }
 
     /// <summary>A text that sits on pictures, never smaller than <see cref="SmallestFont"/>.</summary>
-    public static Text Caption(World world, Transform parent, TextSpec spec)
+    public static Text Caption(World world, Transform parent, TextOptions options)
     {
-        var rect = SceneKit.Rect(world, spec.Name, parent, spec.Anchor, spec.Position, spec.Size);
-        var text = SceneKit.AddText(rect, spec.Value, Math.Max(spec.FontSize, SmallestFont), spec.Color, spec.Align);
-        text.Bold = spec.Bold;
+        var rect = SceneKit.Rect(world, options.Name, parent, options.Anchor, options.Position, options.Size);
+        var text = SceneKit.AddText(rect, options.Value, Math.Max(options.FontSize, SmallestFont), options.Color, options.Align);
+        text.Bold = options.Bold;
         return text;
     }
 }

@@ -7,7 +7,7 @@ namespace PenguinCove.Scenes;
 /// A button, described by name: what it is called (for what it does), its look, size, icon and label, and where it
 /// sits in its parent when no layout places it.
 /// </summary>
-internal sealed record ButtonSpec(string Name)
+internal sealed record ButtonOptions(string Name)
 {
     /// <summary>The button's picture: a wide one for a label, a round one for an icon, or a badge of its own.</summary>
     public string Look { get; init; } = UiArt.ButtonGreen;
@@ -36,16 +36,16 @@ internal sealed record ButtonSpec(string Name)
     }
 
     /// <summary>A round orange button with an icon: the ways out and back of the popups.</summary>
-    public static ButtonSpec Round(string name, string icon, float side) =>
+    public static ButtonOptions Round(string name, string icon, float side) =>
         new(name) { Look = UiArt.ButtonRoundOrange, Size = new Vector2(side, side), Icon = icon };
 
     /// <summary>A wide green button with a label and, before it, an icon: the way on.</summary>
-    public static ButtonSpec Wide(string name, string label, Vector2 size, string? icon = null, float fontSize = 54f) =>
+    public static ButtonOptions Wide(string name, string label, Vector2 size, string? icon = null, float fontSize = 54f) =>
         new(name) { Size = size, Label = label, Icon = icon, FontSize = fontSize };
 }
 
 /// <summary>A text that sits on pictures, described by name: bold unless told, centred unless told.</summary>
-internal sealed record TextSpec(string Name, string Value)
+internal sealed record TextOptions(string Name, string Value)
 {
     public Vector2 Size { get; init; } = new(300, 80);
 
@@ -63,7 +63,7 @@ internal sealed record TextSpec(string Name, string Value)
 }
 
 /// <summary>A counter pill, described by name: its picture, its icon, the name of its number's text, its size and place.</summary>
-internal sealed record CounterSpec(string Name, string TextName)
+internal sealed record CounterOptions(string Name, string TextName)
 {
     public string Pill { get; init; } = UiArt.Counter;
 
