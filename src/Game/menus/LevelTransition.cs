@@ -16,6 +16,9 @@ public sealed class LevelTransition : Behaviour
     /// <summary>Seconds the closing takes before the next scene loads.</summary>
     public const float CloseSeconds = 1.2f;
 
+    /// <summary>The longest the curtain stays closed for the pictures of the scene behind it.</summary>
+    public const float KeptPicturesWaitSeconds = 2f;
+
     public static LevelTransition? Instance;
 
     private static string nextLevelName = "";
@@ -74,8 +77,32 @@ public sealed class LevelTransition : Behaviour
         anim?.SetBool("bClose", true);
     }
 
-    /// <summary>Opens the curtain over the scene just loaded.</summary>
+    /// <summary>
+    /// Opens the curtain over the scene just loaded, once the pictures it can show at any moment are ready (they
+    /// are made behind the curtain, so that none shows up blank later); a slow machine waits no longer than
+    /// <see cref="KeptPicturesWaitSeconds"/>.
+    /// </summary>
     public void ShowScene()
+    {
+        if (World.Pictures.KeptReady)
+        {
+            Open();
+            return;
+        }
+        StartRoutine(nameof(OpenWhenPicturesReady), OpenWhenPicturesReady());
+    }
+
+    private IEnumerator<Wait> OpenWhenPicturesReady()
+    {
+        double giveUp = Time.UnscaledTime + KeptPicturesWaitSeconds;
+        while (!World.Pictures.KeptReady && Time.UnscaledTime < giveUp)
+        {
+            yield return Wait.NextFrame;
+        }
+        Open();
+    }
+
+    private void Open()
     {
         anim?.SetBool("bClose", false);
         BlockClicks.Instance?.BlockFor(1f);
@@ -113,8 +140,7 @@ public sealed class LevelTransition : Behaviour
     public IEnumerator<Wait> WaitHideAndShowScene()
     {
         yield return Wait.ForSeconds(2f);
-        anim?.SetBool("bClose", false);
-        BlockClicks.Instance?.BlockFor(1f);
+        Open();
     }
 
     /// <summary>Fishing music for a fishing scene, menu music for any other, each from its beginning when music is on.</summary>

@@ -11,7 +11,8 @@ namespace Platform.Desktop.Rendering;
 /// Sprite textures by name, made only for pictures the render list draws, at the size they are drawn on this
 /// screen. Skia parses and rasterises on worker threads; the main thread uploads a few finished images per frame
 /// and frees their pixels at once. Until its texture arrives a sprite is simply not drawn, and
-/// <see cref="IPictureStatus"/> tells the scenes how far the wanted pictures have got. Every registered picture
+/// <see cref="IPictureStatus"/> tells the scenes how far the wanted pictures have got. The pictures the loaded
+/// scene keeps are never released, and are made as soon as they are kept. Every registered picture
 /// is still checked, on a worker while frames show; the first broken one (by name) is thrown from
 /// <see cref="ThrowIfBroken"/>.
 /// </summary>
@@ -53,8 +54,13 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     private readonly ConcurrentQueue<Job> _waiting = new();
     private int _rasterisers;
     private readonly ConcurrentDictionary<string, bool> _parsedFine = new(StringComparer.Ordinal);
+    private readonly List<Entry> _kept = new(128);
+    private readonly List<PictureToKeep> _keptSizes = new(128);
+    private bool _keptToMake;
     private readonly Log _log;
     private readonly RasterCache? _cache;
+    private readonly ITextureSink _sink;
+    private float _dpiScale = 1f;
     private Task? _check;
     private volatile PictureException? _broken;
     private int _readyCount;
@@ -86,6 +92,8 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         public PictureRegion FrameRegion;
         public int SmallFrames;
         public int MinifiedFrames;
+        public bool Kept;
+        public float KeptScale;
     }
 
     private readonly record struct Job(Entry Entry, int Generation, float Scale, bool Mips, PictureRegion Region);
@@ -96,10 +104,12 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     private readonly record struct Need(float Scale, PictureRegion Region);
 
     /// <param name="cache">Where rasterised pictures are kept between runs; null to draw every one afresh.</param>
-    public SpriteTextures(Log log, RasterCache? cache = null)
+    /// <param name="sink">Where finished pictures go; GL textures unless a test says otherwise.</param>
+    public SpriteTextures(Log log, RasterCache? cache = null, ITextureSink? sink = null)
     {
         _log = log;
         _cache = cache;
+        _sink = sink ?? GlTextures.Instance;
     }
 
     public float Progress => _entries.Count == 0 ? 1f : (float)(_readyCount + _failedCount) / _entries.Count;
@@ -108,6 +118,79 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     public bool Busy => Volatile.Read(ref _inFlight) > 0 || !_finished.IsEmpty;
 
     public bool IsReady(Sprite sprite) => _entries.TryGetValue(sprite.Name, out var entry) && entry.HasTexture;
+
+    public bool KeptReady
+    {
+        get
+        {
+            foreach (var entry in _kept)
+            {
+                if (!entry.HasTexture && !entry.Broken)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Keeps these pictures from release in place of the last list; main thread. Those with no texture, or one
+    /// too small for their size, are made after the first frame whose own pictures are all there (so that a run
+    /// started in a level shows its first frame as soon as ever), at the screen's density of then.
+    /// </summary>
+    public void Keep(IReadOnlyList<PictureToKeep> pictures)
+    {
+        foreach (var entry in _kept)
+        {
+            entry.Kept = false;
+        }
+        _kept.Clear();
+        _keptSizes.Clear();
+        foreach (var picture in pictures)
+        {
+            var entry = EntryOf(picture.Sprite);
+            if (!entry.Kept)
+            {
+                entry.Kept = true;
+                _kept.Add(entry);
+            }
+            _keptSizes.Add(picture);
+        }
+        _keptToMake = _kept.Count > 0;
+    }
+
+    private void MakeKept()
+    {
+        _keptToMake = false;
+        foreach (var entry in _kept)
+        {
+            entry.KeptScale = 0;
+        }
+        foreach (var (sprite, size) in _keptSizes)
+        {
+            // A picture listed at two sizes is kept at the larger.
+            var entry = _entries[sprite.Name];
+            entry.KeptScale = MathF.Max(entry.KeptScale, TargetScale(sprite, size.X, size.Y, _dpiScale));
+        }
+        foreach (var entry in _kept)
+        {
+            if (!entry.Broken && entry.PendingScale == 0 && (!entry.HasTexture || entry.KeptScale > entry.TextureScale * RescaleRatio))
+            {
+                Request(entry, new Need(entry.KeptScale, PictureRegion.Full), entry.HasTexture && entry.TextureMips);
+            }
+        }
+    }
+
+    private Entry EntryOf(Sprite sprite)
+    {
+        if (!_entries.TryGetValue(sprite.Name, out var entry))
+        {
+            entry = new Entry(sprite);
+            _entries[sprite.Name] = entry;
+        }
+        return entry;
+    }
 
     /// <summary>
     /// Parses every picture once on one worker, in name order, so that the error a person sees does not depend on
@@ -157,11 +240,8 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     /// </summary>
     public bool TryGet(Sprite sprite, float drawnWidth, float drawnHeight, float dpiScale, PictureRegion visible, out DrawnTexture texture)
     {
-        if (!_entries.TryGetValue(sprite.Name, out var entry))
-        {
-            entry = new Entry(sprite);
-            _entries[sprite.Name] = entry;
-        }
+        var entry = EntryOf(sprite);
+        _dpiScale = dpiScale;
         float scale = TargetScale(sprite, drawnWidth, drawnHeight, dpiScale, visible, out var region);
         if (entry.SeenFrame != _frame)
         {
@@ -273,12 +353,14 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
     /// <summary>After the frame's draws: starts the rasterisations the drawn sizes call for; main thread.</summary>
     public void EndFrame()
     {
+        bool complete = true;
         foreach (var entry in _drawn)
         {
             if (entry.Broken)
             {
                 continue;
             }
+            complete &= entry.HasTexture;
             bool pending = entry.PendingScale > 0;
             float current = pending ? entry.PendingScale : entry.TextureScale;
             bool mips = pending ? entry.PendingMips : entry.TextureMips;
@@ -310,6 +392,10 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
             }
         }
         _drawn.Clear();
+        if (_keptToMake && complete)
+        {
+            MakeKept();
+        }
         _frame++;
         if (_frame % ReleaseCheckFrames == 0)
         {
@@ -322,9 +408,9 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         foreach (var entry in _entries.Values)
         {
             // One on its way to a new size is left to arrive; it is looked at again later.
-            if (entry.HasTexture && entry.PendingScale == 0 && _frame - entry.SeenFrame >= ReleaseAfterFrames)
+            if (entry.HasTexture && !entry.Kept && entry.PendingScale == 0 && _frame - entry.SeenFrame >= ReleaseAfterFrames)
             {
-                TextureUpload.Unload(entry.Texture);
+                _sink.Unload(entry.Texture);
                 entry.Texture = default;
                 entry.HasTexture = false;
                 entry.TextureScale = 0;
@@ -435,10 +521,10 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
                 _log.Write($"Picture \"{entry.Sprite.Name}\" cannot be drawn: {done.Error.Message}");
                 continue;
             }
-            var texture = TextureUpload.Upload(image!);
+            var texture = _sink.Upload(image!);
             if (entry.HasTexture)
             {
-                TextureUpload.Unload(entry.Texture);
+                _sink.Unload(entry.Texture);
             }
             else
             {
@@ -474,11 +560,29 @@ internal sealed class SpriteTextures : IPictureStatus, IDisposable
         {
             if (entry.HasTexture)
             {
-                TextureUpload.Unload(entry.Texture);
+                _sink.Unload(entry.Texture);
                 entry.HasTexture = false;
             }
         }
     }
+}
+
+/// <summary>Where finished pictures become textures.</summary>
+internal interface ITextureSink
+{
+    Texture2D Upload(RasterImage image);
+
+    void Unload(Texture2D texture);
+}
+
+/// <summary>The window's GL textures.</summary>
+internal sealed class GlTextures : ITextureSink
+{
+    public static readonly GlTextures Instance = new();
+
+    public Texture2D Upload(RasterImage image) => TextureUpload.Upload(image);
+
+    public void Unload(Texture2D texture) => TextureUpload.Unload(texture);
 }
 
 /// <summary>A sprite's texture as the renderer needs to know it; <see cref="Drawn"/> bounds its texels that are not clear.</summary>

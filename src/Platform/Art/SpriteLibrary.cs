@@ -94,6 +94,9 @@ public sealed class PictureException(string pictureName, string reason)
     public string PictureName { get; } = pictureName;
 }
 
+/// <summary>A picture the loaded scene may show at any moment, and its size on the screen in screen units.</summary>
+public readonly record struct PictureToKeep(Sprite Sprite, Vector2 Size);
+
 /// <summary>What the backend tells about its pictures: how far it has got turning them into textures.</summary>
 public interface IPictureStatus
 {
@@ -101,6 +104,15 @@ public interface IPictureStatus
     float Progress { get; }
 
     bool IsReady(Sprite sprite);
+
+    /// <summary>
+    /// The pictures the loaded scene may show at any moment (in place of the last scene's): kept ready while it
+    /// is loaded, however long none of them is drawn, and made now where they are missing.
+    /// </summary>
+    void Keep(IReadOnlyList<PictureToKeep> pictures);
+
+    /// <summary>Whether every picture kept has its texture (or cannot be drawn at all).</summary>
+    bool KeptReady { get; }
 }
 
 /// <summary>Headless: every picture is ready at once.</summary>
@@ -109,4 +121,10 @@ public sealed class AlwaysReadyPictures : IPictureStatus
     public float Progress => 1f;
 
     public bool IsReady(Sprite sprite) => true;
+
+    public void Keep(IReadOnlyList<PictureToKeep> pictures)
+    {
+    }
+
+    public bool KeptReady => true;
 }

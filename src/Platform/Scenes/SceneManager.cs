@@ -1,4 +1,7 @@
+using System.Numerics;
+using Platform.Art;
 using Platform.Core;
+using Platform.Ui;
 
 namespace Platform.Scenes;
 
@@ -7,11 +10,13 @@ namespace Platform.Scenes;
 /// reports done); while one waits, a second is refused and logged, so the first one asked for stands. Objects
 /// that survive loads are kept, every other root is destroyed, and the new scene's builder runs with its
 /// components waking only once the whole scene is built. A scene is built at once only between frames: asked
-/// for inside one, it is refused and logged, so a frame never runs on a scene rebuilt under it.
+/// for inside one, it is refused and logged, so a frame never runs on a scene rebuilt under it. A scene may name
+/// the pictures it can show at any moment; the backend keeps those ready while it is loaded.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<World>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PicturesOfScene> _picturesToKeep = new(StringComparer.Ordinal);
     private readonly World _world;
     private SceneLoadHandle? _pending;
     private bool _pendingInBackground;
@@ -26,7 +31,24 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => _builders.Keys;
 
-    public void Register(string name, Action<World> builder) => _builders[name] = builder;
+    /// <summary>
+    /// Pictures a scene may show at any moment, each with the size it is drawn at in units of an overlay canvas
+    /// at <see cref="Canvas.DefaultReferenceResolution"/>.
+    /// </summary>
+    public delegate IEnumerable<(string Picture, Vector2 Size)> PicturesOfScene(World world);
+
+    public void Register(string name, Action<World> builder, PicturesOfScene? picturesToKeep = null)
+    {
+        _builders[name] = builder;
+        if (picturesToKeep is null)
+        {
+            _picturesToKeep.Remove(name);
+        }
+        else
+        {
+            _picturesToKeep[name] = picturesToKeep;
+        }
+    }
 
     public bool Exists(string name) => _builders.ContainsKey(name);
 
@@ -114,8 +136,25 @@ public sealed class SceneManager
         {
             builder(_world);
         }
+        KeepPictures(name);
         SceneLoaded?.Invoke(name);
         _world.Store.Flush();
+    }
+
+    /// <summary>Hands the backend the new scene's pictures to keep, in screen units for the screen of now.</summary>
+    private void KeepPictures(string name)
+    {
+        var kept = new List<PictureToKeep>();
+        if (_picturesToKeep.TryGetValue(name, out var pictures))
+        {
+            var screen = _world.Screen;
+            float scale = Canvas.OverlayScale(screen.Width, screen.Height, Canvas.DefaultReferenceResolution);
+            foreach (var (picture, size) in pictures(_world))
+            {
+                kept.Add(new PictureToKeep(_world.Sprites.Get(picture), size * scale));
+            }
+        }
+        _world.Pictures.Keep(kept);
     }
 }
 

@@ -20,7 +20,10 @@ public sealed class Canvas : Behaviour, IUpdate
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     private int _sortOrder;
-    private Vector2 _referenceResolution = new(1920, 1080);
+    /// <summary>The canvas size a layout is made for, scaled to the window.</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1920, 1080);
+
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
     private float _planeDistance = 10f;
     private Camera? _worldCamera;
 

@@ -101,6 +101,12 @@ public class SceneFlowTests
         public float Progress => Ready ? 1 : 0;
 
         public bool IsReady(Sprite sprite) => Ready;
+
+        public void Keep(IReadOnlyList<PictureToKeep> pictures)
+        {
+        }
+
+        public bool KeptReady => Ready;
     }
 
     [Fact]
@@ -147,6 +153,34 @@ public class SceneFlowTests
         Assert.True(fixture.Blocked);
         fixture.RunFor(1.1);
         Assert.False(fixture.Blocked || ShieldUp(fixture), "input free once the curtain is open");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_curtain_opens_on_a_level_once_the_pictures_it_keeps_are_ready_or_at_its_limit(bool becomeReady)
+    {
+        using var fixture = Run(SceneNames.Home);
+        fixture.RunFor(1.5);
+        var pictures = new HeldPictures();
+        fixture.World.Pictures = pictures;
+        var curtain = LevelTransition.Instance!;
+
+        fixture.TapObject("ButtonPlayRod");
+        fixture.RunUntil(() => fixture.Scene == SceneNames.RodLevel, LevelTransition.CloseSeconds + 0.2, "the level");
+        fixture.RunFor(1.15);
+        Assert.True(curtain.IsClosing, "opened over pictures still being made");
+        if (becomeReady)
+        {
+            pictures.Ready = true;
+            fixture.Step();
+            Assert.False(curtain.IsClosing, "still closed once the pictures were ready");
+            return;
+        }
+        fixture.RunFor(LevelTransition.KeptPicturesWaitSeconds - 0.1);
+        Assert.True(curtain.IsClosing);
+        fixture.RunFor(0.2);
+        Assert.False(curtain.IsClosing, "still closed past the limit");
     }
 
     [Theory]
