@@ -41,9 +41,6 @@ public sealed class SoundManager : Behaviour
 
     private float OriginalMusicVolume;
 
-    // The fade that Stop_Music started, if any.
-    private Routine? _musicFade;
-
     /// <summary>The manager, found in the scene the first time it is asked for; null when there is none.</summary>
     public static SoundManager? Instance
     {
@@ -120,7 +117,7 @@ public sealed class SoundManager : Behaviour
         {
             return;
         }
-        if (_musicFade is { IsRunning: true })
+        if (IsRunningRoutine(nameof(FadeOut)))
         {
             // Switched back on while the fade of switching off still runs: without this the music would still be
             // playing now, so nothing would start it, and the fade would then stop it for good.
@@ -139,15 +136,28 @@ public sealed class SoundManager : Behaviour
     {
         if (MenuMusic?.Clip is not null && musicOn == 1)
         {
-            _musicFade = StartRoutine(nameof(FadeOut), FadeOut(MenuMusic, 0.1f));
+            StartRoutine(nameof(FadeOut), FadeOut(MenuMusic, 0.1f));
         }
+    }
+
+    // A popup's sound plays after a delay, and the switch is not tested again when it starts.
+    private readonly Action _playPopUpShow;
+    private readonly Action _playPopUpHide;
+
+    private readonly Func<Wait?> _fadeStep;
+
+    public SoundManager()
+    {
+        _playPopUpShow = () => PopUpShow?.Play();
+        _playPopUpHide = () => PopUpHide?.Play();
+        _fadeStep = FadeStep;
     }
 
     public void Play_PopUpShow(float time)
     {
         if (PopUpShow?.Clip is not null && soundOn == 1)
         {
-            StartRoutine(nameof(PlayClip), PlayClip(PopUpShow, time));
+            StartRoutine(nameof(Play_PopUpShow), Wait.ForSeconds(time), _playPopUpShow);
         }
     }
 
@@ -155,7 +165,7 @@ public sealed class SoundManager : Behaviour
     {
         if (PopUpHide?.Clip is not null && soundOn == 1)
         {
-            StartRoutine(nameof(PlayClip), PlayClip(PopUpHide, time));
+            StartRoutine(nameof(Play_PopUpHide), Wait.ForSeconds(time), _playPopUpHide);
         }
     }
 
@@ -189,13 +199,6 @@ public sealed class SoundManager : Behaviour
         soundOn = Store.GetInt(KeySoundOn, 0);
     }
 
-    /// <summary>Plays the source after a delay; the switch is not tested again when it starts.</summary>
-    public IEnumerator<Wait> PlayClip(AudioSource Clip, float time)
-    {
-        yield return Wait.ForSeconds(time);
-        Clip.Play();
-    }
-
     /// <summary>Lowers the volume by the step every frame, then stops the source and puts its volume back.</summary>
     public IEnumerator<Wait> FadeOut(AudioSource sound, float time)
     {
@@ -213,26 +216,53 @@ public sealed class SoundManager : Behaviour
     /// Ducks a track while a jingle plays: it falls to silence in about half a second, stays down for
     /// <paramref name="time"/> − 3 s, rises from (nearly) nothing for half a second and is put back at its volume.
     /// </summary>
-    public IEnumerator<Wait> FadeOutAndIn(AudioSource sound, float time)
+    public void FadeOutAndIn(AudioSource sound, float time)
     {
-        float restore = sound.Volume;
-        float t = 0;
-        do
+        if (IsRunningRoutine(nameof(FadeOutAndIn)))
         {
-            t += Time.DeltaTime;
-            sound.Volume = MathF.Max(0f, sound.Volume * 2f * (0.5f - t));
-            yield return Wait.EndOfFrame;
+            // One fade at a time: the one before ends with its source's volume put back.
+            StopRoutine(nameof(FadeOutAndIn));
+            fadeSound!.Volume = fadeRestore;
         }
-        while (t < 0.5f);
-        t = 0;
-        yield return Wait.ForSeconds(time - 3f);
-        while (t < 0.5f)
+        fadeSound = sound;
+        fadeRestore = sound.Volume;
+        fadeHoldSeconds = time - 3f;
+        fadeSeconds = 0;
+        fadePhase = 0;
+        StartRoutine(nameof(FadeOutAndIn), _fadeStep);
+    }
+
+    private AudioSource? fadeSound;
+    private float fadeRestore;
+    private float fadeHoldSeconds;
+    private float fadeSeconds;
+    private int fadePhase;
+
+    /// <summary>Half a second down, a frame at a time; the hold; half a second up; the volume back.</summary>
+    private Wait? FadeStep()
+    {
+        var sound = fadeSound!;
+        switch (fadePhase)
         {
-            t += Time.DeltaTime;
-            sound.Volume *= 2f * t;
-            yield return Wait.EndOfFrame;
+            case 0:
+                fadeSeconds += Time.DeltaTime;
+                sound.Volume = MathF.Max(0f, sound.Volume * 2f * (0.5f - fadeSeconds));
+                fadePhase = 1;
+                return Wait.EndOfFrame;
+            case 1 when fadeSeconds < 0.5f:
+                goto case 0;
+            case 1:
+                fadeSeconds = 0;
+                fadePhase = 2;
+                return Wait.ForSeconds(fadeHoldSeconds);
+            case 2 when fadeSeconds < 0.5f:
+                fadeSeconds += Time.DeltaTime;
+                sound.Volume *= 2f * fadeSeconds;
+                return Wait.EndOfFrame;
+            default:
+                sound.Volume = fadeRestore;
+                return null;
         }
-        sound.Volume = restore;
     }
 
     protected override void OnDestroy()

@@ -13,14 +13,15 @@ public sealed class FishHolder : Behaviour, IUpdate
 {
     private Wander wander = new();
     private readonly List<FishController> fishControllerArray = new();
+    private readonly Action _firstLeg;
 
-    protected override void Start() => StartRoutine(nameof(FirstLeg), FirstLeg());
+    public FishHolder() => _firstLeg = SetPostitionOffset;
 
-    private IEnumerator<Wait> FirstLeg()
+    /// <summary>A new school holds still for 0.1 s, then sets off on its first leg.</summary>
+    protected override void Start()
     {
         wander.Hold(Transform.Position);
-        yield return Wait.ForSeconds(0.1f);
-        SetPostitionOffset();
+        StartRoutine(nameof(SetPostitionOffset), Wait.ForSeconds(0.1f), _firstLeg);
     }
 
     /// <summary>Starts a new leg towards a random point of the fishing area.</summary>

@@ -21,6 +21,9 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
     public bool bCopyPos;
     private bool bMoving = true;
     private Wander wander = new();
+    private readonly Action _activateOctopus;
+
+    public OctopusScript() => _activateOctopus = ActivateOctopus;
 
     private static bool LevelPaused => Gameplay.Instance is { bPause: true };
 
@@ -80,17 +83,16 @@ public sealed class OctopusScript : Behaviour, IFixedUpdate
         var area = AllFishesController.Instance!;
         float y = Random.Range(area.LimitTopLeft.Position.Y, area.LimitBottomRight.Position.Y);
         Transform.Position = new Vector3(ParkingX, y, 0);
-        StartRoutine(nameof(ActivateOctopus), ActivateOctopus());
+        AnimOctopus.SetTrigger("tSwim");
+        StartRoutine(nameof(ActivateOctopus), Wait.ForSeconds(5f), _activateOctopus);
     }
 
     /// <summary>
     /// Five seconds of scene time after the parking, a leg back into the area; the octopus moves only once the
     /// level runs again.
     /// </summary>
-    public IEnumerator<Wait> ActivateOctopus()
+    public void ActivateOctopus()
     {
-        AnimOctopus.SetTrigger("tSwim");
-        yield return Wait.ForSeconds(5f);
         SetPostitionOffset();
         CopyPos = null;
         bCopyPos = false;

@@ -69,7 +69,7 @@ public sealed partial class Gameplay
         }
         else
         {
-            StartRoutine(nameof(IspitivanjePecanjaStapom), IspitivanjePecanjaStapom());
+            StartRoutine(nameof(IspitivanjePecanjaStapom), Wait.EndOfFrame, _ispitivanjePecanjaStapom);
         }
         return true;
     }
@@ -128,10 +128,9 @@ public sealed partial class Gameplay
         return events is not null && events.IsPointerOverUi(screenPoint);
     }
 
-    /// <summary>The rod's catch test, one frame late: the single fish nearest the tap.</summary>
-    public IEnumerator<Wait> IspitivanjePecanjaStapom()
+    /// <summary>The rod's catch test, at the end of the cast's frame: the single fish nearest the tap.</summary>
+    public void IspitivanjePecanjaStapom()
     {
-        yield return Wait.EndOfFrame;
         fc = null;
         int count = World.Physics.OverlapCircleAll(TargetPos, catchTestSize, "Fish", _hits);
         if (count > 0)
@@ -179,7 +178,7 @@ public sealed partial class Gameplay
                 }
                 fishCount++;
                 newfishCount++;
-                FishCount.Value = fishCount.ToString();
+                FishCount.Value = NumberText.Of(fishCount);
                 fcNet[i] = fish;
                 fish.FishCaught();
                 TakeFromSchool(fish);
@@ -299,19 +298,19 @@ public sealed partial class Gameplay
         phase = CastPhase.Holding;
         if (bFishCaught)
         {
-            StartRoutine(nameof(PlayAnimCatchFish), PlayAnimCatchFish());
+            StartRoutine(nameof(PlayAnimCatchFish), Wait.ForSeconds(HoldSeconds), _playAnimCatchFish);
             if (bOctopusCaught && bFisnigWithNet)
             {
-                StartRoutine(nameof(OctopodCaught), OctopodCaught());
+                StartRoutine(nameof(OctopodCaught), Wait.ForSeconds(HoldSeconds), _octopodCaught);
             }
         }
         else if (bMedusaCaught)
         {
-            StartRoutine(nameof(MedusaCaught), MedusaCaught());
+            StartRoutine(nameof(MedusaCaught), Wait.ForSeconds(HoldSeconds), _medusaCaught);
         }
         else
         {
-            StartRoutine(nameof(OctopodCaught), OctopodCaught());
+            StartRoutine(nameof(OctopodCaught), Wait.ForSeconds(HoldSeconds), _octopodCaught);
         }
     }
 
@@ -376,6 +375,9 @@ public sealed partial class Gameplay
         EndOfCast();
     }
 
+    /// <summary>How long the hook or net holds at full length before the line comes back.</summary>
+    private const float HoldSeconds = 0.3f;
+
     /// <summary>A hold routine's 0.3 s are up: the line comes back with what the hook or net closed on.</summary>
     private void EndHold()
     {
@@ -396,7 +398,7 @@ public sealed partial class Gameplay
             ShowOpenNet();
             oktopod.OctopusCaughtEnd();
             bPause = true;
-            ShowPopUpThatClosesItself(PopUpOctopusInk, nameof(ClosePopupInk), ClosePopupInk);
+            ShowPopUpThatClosesItself(PopUpOctopusInk, nameof(closePopupInk), closePopupInk);
         }
         if (!bFishCaught)
         {
@@ -414,23 +416,22 @@ public sealed partial class Gameplay
                     fcNet[i] = null;
                 }
             }
-            FishCount.Value = fishCount.ToString();
+            FishCount.Value = NumberText.Of(fishCount);
             ShowAll(GameCoins, GameData.CollectedCoins);
             return;
         }
         GameData.CollectedCoins++;
         fishCount++;
         newfishCount++;
-        FishCount.Value = fishCount.ToString();
+        FishCount.Value = NumberText.Of(fishCount);
         ShowAll(GameCoins, GameData.CollectedCoins);
         fc?.MoveToBucket(Bucket);
         fc = null;
     }
 
-    /// <summary>Full length reached with fish: close the hook or net on them and bring them home.</summary>
-    public IEnumerator<Wait> PlayAnimCatchFish()
+    /// <summary>Held at full length with fish: close the hook or net on them and bring them home.</summary>
+    public void PlayAnimCatchFish()
     {
-        yield return Wait.ForSeconds(0.3f);
         EndHold();
         FishingStringEnd.Transform.LocalScale = FishingStringEndStartScale;
         if (!bFisnigWithNet)
@@ -465,7 +466,7 @@ public sealed partial class Gameplay
         {
             Log.Write($"No chest popup for the reward \"{chestReward}\"; the level plays on");
         }
-        ShowPopUpThatClosesItself(popup, nameof(ClosePopupCatched), ClosePopupCatched);
+        ShowPopUpThatClosesItself(popup, nameof(closePopupCatched), closePopupCatched);
         medusa.MedusaCaughtEnd();
         ShowOpenNet();
         if (popup is not null)
@@ -478,30 +479,30 @@ public sealed partial class Gameplay
         }
     }
 
-    private void ShowPopUpThatClosesItself(GameObject? popup, string routineName, Func<GameObject, IEnumerator<Wait>> closing)
+    private void ShowPopUpThatClosesItself(GameObject? popup, string routineName, RoutineStep[] closing)
     {
         if (popup is null)
         {
             return;
         }
         menuManager.ShowPopUpMenu(popup);
-        StartRoutine(routineName, closing(popup));
+        closingPopUp = popup;
+        bPopUpAutoHide = true;
+        StartRoutine(routineName, closing);
     }
 
-    /// <summary>Full length reached on the jellyfish: the chest (or the jellyfish itself) follows the hook home.</summary>
-    public IEnumerator<Wait> MedusaCaught()
+    /// <summary>Held at full length on the jellyfish: the chest (or the jellyfish itself) follows the hook home.</summary>
+    public void MedusaCaught()
     {
-        yield return Wait.ForSeconds(0.3f);
         EndHold();
         medusa.bCopyPos = true;
         medusa.CopyPos = FishingStringEnd.Transform;
         CloseHookOnCreature();
     }
 
-    /// <summary>Full length reached on the octopus: it follows the hook home.</summary>
-    public IEnumerator<Wait> OctopodCaught()
+    /// <summary>Held at full length on the octopus: it follows the hook home.</summary>
+    public void OctopodCaught()
     {
-        yield return Wait.ForSeconds(0.3f);
         EndHold();
         oktopod.bCopyPos = true;
         oktopod.CopyPos = FishingStringEnd.Transform;

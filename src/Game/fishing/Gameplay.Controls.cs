@@ -67,15 +67,16 @@ public sealed partial class Gameplay : IFocusHandler
         {
             EscapeButtonManager.AddEscapeButonFunction(EscapeButtonManager.PauseLevel, "");
         }
-        StartRoutine(nameof(DelayPlay), DelayPlay());
+        PlayAfterASecond();
         BlockClicks.Instance?.BlockFor(1f);
         SoundManager.Instance?.Play_ButtonClick();
     }
 
     /// <summary>Unpauses a second later, unless a popup is open or about to close itself by then.</summary>
-    public IEnumerator<Wait> DelayPlay()
+    public void PlayAfterASecond() => StartRoutine(nameof(DelayPlay), Wait.ForSeconds(1f), _delayPlay);
+
+    private void DelayPlay()
     {
-        yield return Wait.ForSeconds(1f);
         if (MenuManager.activeMenu.Length == 0 && !bPopUpAutoHide)
         {
             bPause = false;
@@ -195,7 +196,7 @@ public sealed partial class Gameplay : IFocusHandler
         ShowGearLeft();
         CloseIfOpen(PopUpBrokenItem);
         CloseIfOpen(PopUpShop);
-        StartRoutine(nameof(DelayPlay), DelayPlay());
+        PlayAfterASecond();
         BlockClicks.Instance?.BlockFor(1f);
     }
 

@@ -5,6 +5,7 @@ using PenguinCove.Rewards;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Scheduling;
+using Platform.Ui;
 
 namespace PenguinCove.Fishing;
 
@@ -22,10 +23,25 @@ public sealed partial class Gameplay
 
     protected override void Start() => StartRoutine(nameof(LevelStart), LevelStart());
 
+    /// <summary>The end popup's title for a level with a catch, made at the start: the end builds no string.</summary>
+    private string levelCompleteTitle = "";
+    private int levelCompleteTitleFor;
+
+    private string LevelCompleteTitle(int level)
+    {
+        if (levelCompleteTitleFor != level)
+        {
+            levelCompleteTitle = $"Level {level} complete!";
+            levelCompleteTitleFor = level;
+        }
+        return levelCompleteTitle;
+    }
+
     private IEnumerator<Wait> LevelStart()
     {
+        LevelCompleteTitle(GameData.Level);
         fishCount = Store.GetInt(GameData.KeyTotalFish, 0);
-        FishCount.Value = fishCount.ToString();
+        FishCount.Value = NumberText.Of(fishCount);
         Shop.Instance?.txtDispalyStars = TxtCoins;
         ShowAll(TxtCoins, GameData.TotalCoins);
         GameData.CollectedCoins = 0;
@@ -80,37 +96,45 @@ public sealed partial class Gameplay
         }
     }
 
+    /// <summary>The popup that closes itself now (a chest's or the ink's), and the chest's animator in it.</summary>
+    private GameObject? closingPopUp;
+    private Animator? closingChest;
+
     /// <summary>
     /// The chest popup's own time: a second after it opens the chest opens on its reward, whose animation pays it;
     /// five seconds later the popup closes, and play resumes unless another popup is open by then.
     /// </summary>
-    public IEnumerator<Wait> ClosePopupCatched(GameObject activePopUp)
-    {
-        bPopUpAutoHide = true;
-        yield return Wait.ForSeconds(1f);
-        var chest = activePopUp.Transform.Find(ChestAnimatorPath)?.GameObject.GetComponent<Animator>();
-        chest?.SetTrigger(chestReward == "time" ? "tTime" : chestReward == "gold" ? "tGold" : "tEmpty");
-        yield return Wait.ForSeconds(5f);
-        chest?.SetTrigger("default");
-        activePopUp.Transform.Find(ChestPenguinAnimatorPath)?.GameObject.GetComponent<Animator>()?.SetTrigger("tIdle");
-        yield return Wait.ForSeconds(0.2f);
-        menuManager.ClosePopUpMenu(activePopUp);
-        yield return Wait.ForSeconds(0.8f);
-        ResumeUnlessAPopupIsOpen();
-        medusa.ChestCaptured();
-        bPopUpAutoHide = false;
-    }
+    private RoutineStep[] ClosePopupCatchedSteps() =>
+    [
+        new(Wait.ForSeconds(1f), () =>
+        {
+            closingChest = closingPopUp!.Transform.Find(ChestAnimatorPath)?.GameObject.GetComponent<Animator>();
+            closingChest?.SetTrigger(chestReward == "time" ? "tTime" : chestReward == "gold" ? "tGold" : "tEmpty");
+        }),
+        new(Wait.ForSeconds(5f), () =>
+        {
+            closingChest?.SetTrigger("default");
+            closingPopUp!.Transform.Find(ChestPenguinAnimatorPath)?.GameObject.GetComponent<Animator>()?.SetTrigger("tIdle");
+        }),
+        new(Wait.ForSeconds(0.2f), () => menuManager.ClosePopUpMenu(closingPopUp!)),
+        new(Wait.ForSeconds(0.8f), () =>
+        {
+            ResumeUnlessAPopupIsOpen();
+            medusa.ChestCaptured();
+            bPopUpAutoHide = false;
+        }),
+    ];
 
     /// <summary>The ink popup shows for five seconds; play resumes unless another popup is open by then.</summary>
-    public IEnumerator<Wait> ClosePopupInk(GameObject activePopUp)
-    {
-        bPopUpAutoHide = true;
-        yield return Wait.ForSeconds(5f);
-        menuManager.ClosePopUpMenu(activePopUp);
-        yield return Wait.ForSeconds(0.8f);
-        ResumeUnlessAPopupIsOpen();
-        bPopUpAutoHide = false;
-    }
+    private RoutineStep[] ClosePopupInkSteps() =>
+    [
+        new(Wait.ForSeconds(5f), () => menuManager.ClosePopUpMenu(closingPopUp!)),
+        new(Wait.ForSeconds(0.8f), () =>
+        {
+            ResumeUnlessAPopupIsOpen();
+            bPopUpAutoHide = false;
+        }),
+    ];
 
     private void ResumeUnlessAPopupIsOpen()
     {
@@ -149,39 +173,41 @@ public sealed partial class Gameplay
             sounds.Play_Sound(sounds.LevelFinished);
         }
         bool caughtAny = newfishCount > 0;
-        EndGameTitle?.Value = caughtAny ? $"Level {levelPlayed} complete!" : "No catch this time";
+        EndGameTitle?.Value = caughtAny ? LevelCompleteTitle(levelPlayed) : "No catch this time";
         foreach (var piece in EndGameCelebration)
         {
             piece.SetActive(caughtAny);
         }
         EndGameNoCatch?.SetActive(!caughtAny);
-        EndGameFish?.Value = newfishCount.ToString();
+        EndGameFish?.Value = NumberText.Of(newfishCount);
         ShowAll(GameCoins, GameData.CollectedCoins);
         menuManager.ShowPopUpMenu(PopUpEndGame);
         PenguinAnim.SetBool("bFishing", false);
-        StartRoutine(nameof(SetScore), SetScore());
+        StartRoutine(nameof(setScore), setScore);
         if (sounds is { GameplayMusic: { } music, LevelFinished.Clip: { } jingle })
         {
-            sounds.StartRoutine(nameof(SoundManager.FadeOutAndIn), sounds.FadeOutAndIn(music, jingle.LengthSeconds));
+            sounds.FadeOutAndIn(music, jingle.LengthSeconds);
         }
     }
 
-    /// <summary>A second after the end popup opens, the balance texts count up to the stored balance.</summary>
-    public IEnumerator<Wait> SetScore()
-    {
-        yield return Wait.ForSeconds(1f);
-        Shop.Instance?.ShowCoinChange(null, "");
-        yield return Wait.ForSeconds(1.2f);
-        foreach (var button in BlockOnOutOfTime)
+    /// <summary>A second after the end popup opens, the balance texts count up to the stored balance; its buttons then work.</summary>
+    private RoutineStep[] SetScoreSteps() =>
+    [
+        new(Wait.ForSeconds(1f), () => Shop.Instance?.ShowCoinChange(null, "")),
+        new(Wait.ForSeconds(1.2f), () =>
         {
-            button.Interactable = true;
-        }
-    }
+            foreach (var button in BlockOnOutOfTime)
+            {
+                button.Interactable = true;
+            }
+        }),
+    ];
+
 
     /// <summary>Shows the level's coins and the fish counter (the chest's coin flight calls it).</summary>
     public void UpdateCoins()
     {
         ShowAll(GameCoins, GameData.CollectedCoins);
-        FishCount.Value = fishCount.ToString();
+        FishCount.Value = NumberText.Of(fishCount);
     }
 }

@@ -5,6 +5,7 @@ using PenguinCove.Menus;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Physics;
+using Platform.Scheduling;
 using Platform.Ui;
 
 namespace PenguinCove.Fishing;
@@ -108,6 +109,28 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     private readonly Collider2D[] _hits = new Collider2D[32];
 
+    // The level's routines, made once with the level: starting one on a cast or a popup allocates nothing.
+    private readonly Action _ispitivanjePecanjaStapom;
+    private readonly Action _playAnimCatchFish;
+    private readonly Action _medusaCaught;
+    private readonly Action _octopodCaught;
+    private readonly Action _delayPlay;
+    private readonly RoutineStep[] closePopupCatched;
+    private readonly RoutineStep[] closePopupInk;
+    private readonly RoutineStep[] setScore;
+
+    public Gameplay()
+    {
+        _ispitivanjePecanjaStapom = IspitivanjePecanjaStapom;
+        _playAnimCatchFish = PlayAnimCatchFish;
+        _medusaCaught = MedusaCaught;
+        _octopodCaught = OctopodCaught;
+        _delayPlay = DelayPlay;
+        closePopupCatched = ClosePopupCatchedSteps();
+        closePopupInk = ClosePopupInkSteps();
+        setScore = SetScoreSteps();
+    }
+
     /// <summary>The world point the line aims at (for tests and dumps).</summary>
     internal Vector2 Target => TargetPos;
 
@@ -125,7 +148,7 @@ public sealed partial class Gameplay : Behaviour, IUpdate, IFixedUpdate
 
     private static void ShowAll(Text[] texts, int value)
     {
-        string shown = value.ToString();
+        string shown = NumberText.Of(value);
         foreach (var text in texts)
         {
             text.Value = shown;

@@ -19,6 +19,10 @@ public sealed class SharkCue : Behaviour
 
     public Animator? BubbleAnim;
 
+    private readonly Action _hideLater;
+
+    public SharkCue() => _hideLater = HideLater;
+
     /// <summary>Shows the bubble over a screen point, or moves it there and shows it anew.</summary>
     public void Show(Vector2 screenPoint)
     {
@@ -38,14 +42,10 @@ public sealed class SharkCue : Behaviour
         Bubble.GameObject.SetActive(true);
         BubbleAnim?.Play(PopState);
         StopAllRoutines();
-        StartRoutine(nameof(HideLater), HideLater());
+        StartRoutine(nameof(HideLater), Wait.ForSeconds(ShownSeconds), _hideLater);
     }
 
-    public IEnumerator<Wait> HideLater()
-    {
-        yield return Wait.ForSeconds(ShownSeconds);
-        Bubble.GameObject.SetActive(false);
-    }
+    public void HideLater() => Bubble.GameObject.SetActive(false);
 
     /// <summary>The bubble's animation state: it pops up, holds, and fades at the end.</summary>
     public const string PopState = "Pop";

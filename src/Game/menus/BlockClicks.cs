@@ -13,6 +13,14 @@ public sealed class BlockClicks : Behaviour
     public static BlockClicks? Instance;
 
     private CanvasGroup? BlockAll;
+    private readonly Action _block;
+    private readonly Action _free;
+
+    public BlockClicks()
+    {
+        _block = () => SetBlockAll(true);
+        _free = () => SetBlockAll(false);
+    }
 
     protected override void Awake()
     {
@@ -34,7 +42,7 @@ public sealed class BlockClicks : Behaviour
     public void SetBlockAllDelay(float time, bool blockRays)
     {
         StopAllRoutines();
-        StartRoutine(nameof(_SetBlockAll), _SetBlockAll(time, blockRays));
+        StartRoutine(nameof(SetBlockAllDelay), Wait.ForSeconds(time), blockRays ? _block : _free);
     }
 
     /// <summary>Blocks input now and frees it after the time: the idiom every screen uses while it animates.</summary>
@@ -42,12 +50,6 @@ public sealed class BlockClicks : Behaviour
     {
         SetBlockAll(true);
         SetBlockAllDelay(seconds, false);
-    }
-
-    public IEnumerator<Wait> _SetBlockAll(float time, bool blockRays)
-    {
-        yield return Wait.ForSeconds(time);
-        SetBlockAll(blockRays);
     }
 
     /// <summary>Whether input is blocked now (for dumps and tests).</summary>

@@ -25,6 +25,15 @@ public sealed class LevelTransition : Behaviour
 
     private Animator? anim;
     private bool bLoadScene;
+    private readonly Action _loadScene;
+
+    private readonly Func<Wait?> _openWhenPicturesReady;
+
+    public LevelTransition()
+    {
+        _loadScene = LoadScene;
+        _openWhenPicturesReady = OpenWhenPicturesReady;
+    }
 
     /// <summary>
     /// Set on the curtain of a run that starts straight in a scene other than the intro: the music of that scene
@@ -73,7 +82,12 @@ public sealed class LevelTransition : Behaviour
         nextLevelName = levelName;
         StopAllRoutines();
         BlockClicks.Instance?.SetBlockAll(true);
-        StartRoutine(nameof(LoadScene), LoadScene(levelName));
+        if (SceneNames.IsFishing(levelName))
+        {
+            // The fishing music is made when first needed: the curtain's time makes it ready for the level.
+            SoundManager.Instance?.GameplayMusic?.Clip?.Prepare();
+        }
+        StartRoutine(nameof(LoadScene), Wait.ForSeconds(CloseSeconds), _loadScene);
         anim?.SetBool("bClose", true);
     }
 
@@ -89,17 +103,20 @@ public sealed class LevelTransition : Behaviour
             Open();
             return;
         }
-        StartRoutine(nameof(OpenWhenPicturesReady), OpenWhenPicturesReady());
+        openGiveUpAt = Time.UnscaledTime + KeptPicturesWaitSeconds;
+        StartRoutine(nameof(OpenWhenPicturesReady), _openWhenPicturesReady);
     }
 
-    private IEnumerator<Wait> OpenWhenPicturesReady()
+    private double openGiveUpAt;
+
+    private Wait? OpenWhenPicturesReady()
     {
-        double giveUp = Time.UnscaledTime + KeptPicturesWaitSeconds;
-        while (!World.Pictures.KeptReady && Time.UnscaledTime < giveUp)
+        if (!World.Pictures.KeptReady && Time.UnscaledTime < openGiveUpAt)
         {
-            yield return Wait.NextFrame;
+            return Wait.NextFrame;
         }
         Open();
+        return null;
     }
 
     private void Open()
@@ -122,18 +139,13 @@ public sealed class LevelTransition : Behaviour
     {
     }
 
-    public IEnumerator<Wait> LoadScene(string levelName)
+    /// <summary>The curtain is closed: on through "TransitionScene" to the scene asked for.</summary>
+    private void LoadScene()
     {
-        if (SceneNames.IsFishing(levelName))
-        {
-            // The fishing music is made when first needed: the curtain's time makes it ready for the level.
-            SoundManager.Instance?.GameplayMusic?.Clip?.Prepare();
-        }
-        yield return Wait.ForSeconds(CloseSeconds);
         bLoadScene = false;
         Gameplay.Instance = null;
         HomeScene.Instance = null;
-        SwitchMusic(levelName);
+        SwitchMusic(nextLevelName);
         Scenes.LoadScene(SceneNames.Transition);
     }
 

@@ -31,7 +31,7 @@ public sealed class NoticePresenter : Behaviour, IUpdate
         {
             if (Live.Is(pausedLevel))
             {
-                pausedLevel!.StartRoutine(nameof(Gameplay.DelayPlay), pausedLevel.DelayPlay());
+                pausedLevel!.PlayAfterASecond();
             }
             pausedLevel = null;
         }

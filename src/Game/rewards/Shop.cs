@@ -86,13 +86,17 @@ public sealed class Shop : Behaviour
         {
             message = "";
         }
+        countMessage = message;
         if (txtStars is not null)
         {
-            StartRoutine(nameof(animShopCoins), animShopCoins(txtStars, message));
+            countText = txtStars;
+            count = new CoinCount(StarsToAdd, 0.19f, Random);
+            StartRoutine(nameof(animShopCoins), _animShopCoins);
         }
-        else
+        else if (txtDispalyStars is not null)
         {
-            StartRoutine(nameof(animShopStarsAllTextFilds), animShopStarsAllTextFilds(message));
+            count = new CoinCount(StarsToAdd, 0.22f, Random);
+            StartRoutine(nameof(animShopStarsAllTextFilds), _animShopStarsAllTextFilds);
         }
     }
 
@@ -108,50 +112,67 @@ public sealed class Shop : Behaviour
         ValToAdd = _Add;
         if (txtFields is not null)
         {
-            StartRoutine(nameof(animValue), animValue(message));
+            // A value count shows in its own texts; a new one takes over from the last.
+            StopRoutine(nameof(animValue));
+            valueMessage = message;
+            valueCount = new CoinCount(ValToAdd, 0.22f, Random);
+            StartRoutine(nameof(animValue), _animValue);
         }
     }
 
-    public IEnumerator<Wait> animShopCoins(Text txtStars, string message)
+    // The coin count on show (one at a time: each new one stops the last), stepped every 0.05 s.
+    private static readonly Wait CountStep = Wait.ForSeconds(0.05f);
+    private CoinCount count;
+    private string countMessage = "";
+    private Text? countText;
+    private CoinCount valueCount;
+    private string valueMessage = "";
+    private readonly Func<Wait?> _animShopCoins;
+    private readonly Func<Wait?> _animShopStarsAllTextFilds;
+    private readonly Func<Wait?> _animValue;
+
+    public Shop()
     {
-        var count = new CoinCount(StarsToAdd, 0.19f, Random);
-        while (count.Next())
-        {
-            txtStars.Value = message + (StarsToAddStart + count.Progress);
-            yield return Wait.ForSeconds(0.05f);
-        }
-        txtStars.Value = message + GameData.TotalCoins;
+        _animShopCoins = animShopCoins;
+        _animShopStarsAllTextFilds = animShopStarsAllTextFilds;
+        _animValue = animValue;
     }
 
-    public IEnumerator<Wait> animShopStarsAllTextFilds(string message)
+    private Wait? animShopCoins()
     {
-        if (txtDispalyStars is null)
+        if (count.Next())
         {
-            yield break;
+            countText!.Value = WithMessage(countMessage, StarsToAddStart + count.Progress);
+            return CountStep;
         }
-        var count = new CoinCount(StarsToAdd, 0.22f, Random);
-        while (count.Next())
-        {
-            WriteCounters(message, StarsToAddStart + count.Progress, StarsToAddStart + count.Progress);
-            yield return Wait.ForSeconds(0.05f);
-        }
-        WriteCounters(message, StarsToAddStart + StarsToAdd, GameData.TotalCoins);
+        countText!.Value = WithMessage(countMessage, GameData.TotalCoins);
+        return null;
     }
 
-    public IEnumerator<Wait> animValue(string message)
+    private Wait? animShopStarsAllTextFilds()
     {
-        if (txtFields is null)
+        if (count.Next())
         {
-            yield break;
+            WriteCounters(countMessage, StarsToAddStart + count.Progress, StarsToAddStart + count.Progress);
+            return CountStep;
         }
-        var count = new CoinCount(ValToAdd, 0.22f, Random);
-        while (count.Next())
-        {
-            WriteAll(txtFields, message + (StartVal + count.Progress));
-            yield return Wait.ForSeconds(0.05f);
-        }
-        WriteAll(txtFields, message + (StartVal + ValToAdd));
+        WriteCounters(countMessage, StarsToAddStart + StarsToAdd, GameData.TotalCoins);
+        return null;
     }
+
+    private Wait? animValue()
+    {
+        if (valueCount.Next())
+        {
+            WriteAll(txtFields!, WithMessage(valueMessage, StartVal + valueCount.Progress));
+            return CountStep;
+        }
+        WriteAll(txtFields!, WithMessage(valueMessage, StartVal + ValToAdd));
+        return null;
+    }
+
+    /// <summary>The number after the message; a bare number (the usual case) is a text made once.</summary>
+    private static string WithMessage(string message, int value) => message.Length == 0 ? NumberText.Of(value) : message + value;
 
     /// <summary>A counter of the form "current/total" keeps its total; a plain one shows the value.</summary>
     private void WriteCounters(string message, int slashValue, int plainValue)
@@ -171,7 +192,7 @@ public sealed class Shop : Behaviour
             }
             else
             {
-                text.Value = message + plainValue;
+                text.Value = WithMessage(message, plainValue);
             }
         }
     }

@@ -46,6 +46,21 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine under a name (use nameof at call sites); it runs at once to its first wait.</summary>
     public Routine StartRoutine(string name, IEnumerator<Wait> body) => World.Scheduler.Start(this, name, body);
 
+    /// <summary>
+    /// Starts a routine that waits and then makes the call, as a routine method of <c>yield return wait; then();</c>
+    /// would, without making an iterator each time (keep the action in a field: a method group makes a new one).
+    /// </summary>
+    public Routine StartRoutine(string name, Wait wait, Action then) => StartRoutine(name, World.Scheduler.Steps(new RoutineStep(wait, then)));
+
+    /// <summary>Starts a routine of steps, each a wait and then a call, without making an iterator each time.</summary>
+    public Routine StartRoutine(string name, RoutineStep[] steps) => StartRoutine(name, World.Scheduler.Steps(steps));
+
+    /// <summary>
+    /// Starts a routine whose step function runs at once and again at each resumption: it returns what to wait for
+    /// next, or null to end. A loop of waits written so allocates nothing when started.
+    /// </summary>
+    public Routine StartRoutine(string name, Func<Wait?> step) => StartRoutine(name, World.Scheduler.Steps(step));
+
     /// <summary>The method of that name that takes no parameter or the argument's type, if this behaviour has one.</summary>
     internal MethodInfo? FindMethod(string methodName, object? argument) => MethodCache.Find(GetType(), methodName, argument);
 
@@ -84,42 +99,62 @@ public abstract class Behaviour : Component
         {
             return;
         }
+        // Kept, ended, for the next starts to run in (or give back): stopping and starting again allocates nothing.
         foreach (var routine in _routines)
         {
             routine.Stop();
         }
-        _routines.Clear();
     }
 
     /// <summary>Whether a routine of that name is running on this behaviour.</summary>
-    public bool IsRunningRoutine(string name) => _routines?.Exists(r => r.IsRunning && r.Name == name) == true;
+    public bool IsRunningRoutine(string name)
+    {
+        if (_routines is null)
+        {
+            return false;
+        }
+        foreach (var routine in _routines)
+        {
+            if (routine.IsRunning && routine.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
-    /// <summary>The routine a new start runs in: an ended one of the same name if there is one, else a new one.</summary>
+    /// <summary>
+    /// The routine a new start runs in: an ended one of the same name if there is one, else one of the scheduler's
+    /// spares, else a new one.
+    /// </summary>
     internal Routine RoutineToRun(string name, IEnumerator<Wait> body)
     {
-        _routines ??= new List<Routine>(2);
+        var scheduler = World.Scheduler;
+        _routines ??= scheduler.RoutineList();
         Routine? ended = null;
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             var routine = _routines[i];
-            if (routine.IsRunning)
+            // One the scheduler still holds (stopped while it waited) stays until it lets go of it.
+            if (routine.IsRunning || routine.Held)
             {
                 continue;
             }
-            if (ended is null && !routine.Held && routine.Name == name)
+            if (ended is null && routine.Name == name)
             {
                 ended = routine;
                 continue;
             }
-            // Other ended routines are dropped here rather than every frame.
+            // Other ended routines go back to the scheduler here rather than every frame.
             _routines.RemoveAt(i);
+            scheduler.Recycle(routine);
         }
         if (ended is not null)
         {
             ended.Restart(body);
             return ended;
         }
-        var started = new Routine(this, name, body);
+        var started = scheduler.NewRoutine(this, name, body);
         _routines.Add(started);
         return started;
     }
@@ -175,7 +210,21 @@ public abstract class Behaviour : Component
         _timedCalls.RemoveAll(c => c.Cancelled);
     }
 
-    public bool IsInvoking(string methodName) => _timedCalls?.Exists(c => !c.Cancelled && c.MethodName == methodName) == true;
+    public bool IsInvoking(string methodName)
+    {
+        if (_timedCalls is null)
+        {
+            return false;
+        }
+        foreach (var call in _timedCalls)
+        {
+            if (!call.Cancelled && call.MethodName == methodName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void ForgetTimedCall(TimedCall call) => _timedCalls?.Remove(call);
 
@@ -184,10 +233,29 @@ public abstract class Behaviour : Component
 
     public void Destroy(Component component) => World.Destroy(component);
 
+    /// <summary>The behaviour is gone: its routines stop and go back to the scheduler, with their list.</summary>
     internal void StopEverything()
     {
         StopAllRoutines();
         CancelInvoke();
+        if (_routines is null)
+        {
+            return;
+        }
+        var scheduler = World.Scheduler;
+        foreach (var routine in _routines)
+        {
+            if (routine.Held)
+            {
+                routine.Orphaned = true;
+            }
+            else
+            {
+                scheduler.Recycle(routine);
+            }
+        }
+        scheduler.RecycleList(_routines);
+        _routines = null;
     }
 }
 

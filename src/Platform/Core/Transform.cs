@@ -357,11 +357,15 @@ public class Transform : Component
     }
 
     /// <summary>Finds a descendant by a path of child names ("a/b/c"), inactive ones included.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>A descendant by its path of names; the path is read in place, so a lookup allocates nothing.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.Split('/'))
         {
+            var part = path[range];
             if (part.Length == 0)
             {
                 continue;
@@ -369,7 +373,7 @@ public class Transform : Component
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.GameObject.Name == part && !child.IsDestroyed)
+                if (part.SequenceEqual(child.GameObject.Name) && !child.IsDestroyed)
                 {
                     next = child;
                     break;

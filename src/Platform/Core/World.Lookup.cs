@@ -9,12 +9,12 @@ public sealed partial class World
         if (nameOrPath.Contains('/'))
         {
             int slash = nameOrPath.IndexOf('/');
-            string rootName = nameOrPath[..slash];
+            var rootName = nameOrPath.AsSpan(0, slash);
             foreach (var root in _roots)
             {
-                if (root.Name == rootName && root.ActiveInHierarchy && !root.IsDestroyed)
+                if (rootName.SequenceEqual(root.Name) && root.ActiveInHierarchy && !root.IsDestroyed)
                 {
-                    var found = root.Transform.Find(nameOrPath[(slash + 1)..]);
+                    var found = root.Transform.Find(nameOrPath.AsSpan(slash + 1));
                     if (found is not null && found.GameObject.ActiveInHierarchy)
                     {
                         return found.GameObject;

@@ -4,8 +4,9 @@ namespace Platform.Scheduling;
 
 /// <summary>
 /// A resumable routine: a stack of iterators (nested routines on top) and what the top one waits for. Once it has
-/// ended, its behaviour may run a later routine of the same name in it, so that a routine restarted every cycle
-/// allocates nothing; a handle kept from before then reports that later run.
+/// ended, its behaviour may run a later routine of the same name in it, or give it back to the scheduler for any
+/// later routine, so that routines started in play allocate nothing: a handle tells about its routine only while
+/// that runs.
 /// </summary>
 public sealed class Routine
 {
@@ -13,18 +14,30 @@ public sealed class Routine
     private IEnumerator<Wait>? _top;
     private List<IEnumerator<Wait>>? _callers;
 
-    internal Routine(Behaviour? owner, string name, IEnumerator<Wait> body)
+    internal Routine(Behaviour? owner, string name, IEnumerator<Wait> body) => Renew(owner, name, body);
+
+    /// <summary>Starts over as a new routine (one taken back from the scheduler's spares).</summary>
+    internal void Renew(Behaviour? owner, string name, IEnumerator<Wait> body)
     {
         Owner = owner;
         Name = name;
         _top = body;
         IsRunning = true;
+        Waiting = default;
+        DueTime = 0;
+        YieldMoment = 0;
+        YieldFrame = 0;
+        // A routine without an owner is no behaviour's to reuse: the scheduler takes it back when it is done with it.
+        Orphaned = owner is null;
     }
 
     /// <summary>The method name it was started under; routines are stopped and found by it.</summary>
-    public string Name { get; }
+    public string Name { get; private set; } = "";
 
-    public Behaviour? Owner { get; }
+    public Behaviour? Owner { get; private set; }
+
+    /// <summary>No behaviour keeps it: once the scheduler lets go of it, it becomes a spare.</summary>
+    internal bool Orphaned { get; set; }
 
     /// <summary>False once it has finished or been stopped.</summary>
     public bool IsRunning { get; private set; }

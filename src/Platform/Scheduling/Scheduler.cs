@@ -18,6 +18,9 @@ public sealed class Scheduler
     private readonly PriorityQueue<Routine, (double Due, long Seq)> _seconds = new();
     private readonly PriorityQueue<TimedCall, (double Due, long Seq)> _timedCalls = new();
     private readonly Action<Behaviour?, Exception> _reportError;
+    private readonly Stack<StepsBody> _stepsBodies = new();
+    private readonly Stack<Routine> _spareRoutines = new();
+    private readonly Stack<List<Routine>> _spareRoutineLists = new();
     private long _seq;
 
     internal Scheduler(Action<Behaviour?, Exception> reportError) => _reportError = reportError;
@@ -40,9 +43,52 @@ public sealed class Scheduler
 
     public Routine Start(Behaviour? owner, string name, IEnumerator<Wait> body)
     {
-        var routine = owner is null ? new Routine(null, name, body) : owner.RoutineToRun(name, body);
+        var routine = owner is null ? NewRoutine(null, name, body) : owner.RoutineToRun(name, body);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>A body that runs the steps, from the pool (a new one only when every one is in use).</summary>
+    internal IEnumerator<Wait> Steps(RoutineStep[] steps) => StepsBody().Begin(steps);
+
+    internal IEnumerator<Wait> Steps(RoutineStep single) => StepsBody().Begin(single);
+
+    internal IEnumerator<Wait> Steps(Func<Wait?> step) => StepsBody().Begin(step);
+
+    private StepsBody StepsBody() => _stepsBodies.TryPop(out var body) ? body : new StepsBody(_stepsBodies);
+
+    /// <summary>A routine from the spares, or a new one when there are none.</summary>
+    internal Routine NewRoutine(Behaviour? owner, string name, IEnumerator<Wait> body)
+    {
+        if (_spareRoutines.TryPop(out var spare))
+        {
+            spare.Renew(owner, name, body);
+            return spare;
+        }
+        return new Routine(owner, name, body);
+    }
+
+    /// <summary>An ended routine no one holds any more, for a later start.</summary>
+    internal void Recycle(Routine routine) => _spareRoutines.Push(routine);
+
+    /// <summary>A list for a behaviour's routines, from those of behaviours gone.</summary>
+    internal List<Routine> RoutineList() => _spareRoutineLists.TryPop(out var list) ? list : new List<Routine>(4);
+
+    internal void RecycleList(List<Routine> list)
+    {
+        list.Clear();
+        _spareRoutineLists.Push(list);
+    }
+
+    /// <summary>The scheduler lets go of the routine; an ended one that no behaviour keeps becomes a spare.</summary>
+    private void Release(Routine routine)
+    {
+        routine.Held = false;
+        if (routine.Orphaned && !routine.IsRunning)
+        {
+            routine.Orphaned = false;
+            _spareRoutines.Push(routine);
+        }
     }
 
     /// <summary>Runs the routine until it yields a wait other than a nested routine, then files it.</summary>
@@ -52,7 +98,7 @@ public sealed class Scheduler
         routine.Held = true;
         if (!Run(routine))
         {
-            routine.Held = false;
+            Release(routine);
         }
     }
 
@@ -138,10 +184,14 @@ public sealed class Scheduler
                 break; // filed during this very phase; its time cannot have passed yet
             }
             _seconds.Dequeue();
-            routine.Held = false;
             if (routine.IsRunning)
             {
+                routine.Held = false;
                 Advance(routine);
+            }
+            else
+            {
+                Release(routine);
             }
         }
     }
@@ -156,7 +206,7 @@ public sealed class Scheduler
             var routine = current[i];
             if (!routine.IsRunning)
             {
-                routine.Held = false;
+                Release(routine);
                 continue;
             }
             bool due = routine.YieldMoment < Moment && (!requireEarlierFrame || routine.YieldFrame < Frame);
@@ -169,7 +219,7 @@ public sealed class Scheduler
                 catch (Exception e)
                 {
                     routine.Stop();
-                    routine.Held = false;
+                    Release(routine);
                     _reportError(routine.Owner, e);
                     continue;
                 }

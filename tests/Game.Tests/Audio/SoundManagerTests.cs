@@ -161,7 +161,7 @@ public class SoundManagerTests
         var music = sound.Manager.GameplayMusic!;
         music.Play();
 
-        sound.Manager.StartRoutine(nameof(SoundManager.FadeOutAndIn), sound.Manager.FadeOutAndIn(music, time));
+        sound.Manager.FadeOutAndIn(music, time);
         sound.RunFor(0.52);
         Assert.Equal(0f, music.Volume, 3);
         sound.RunFor(backAfter - 0.52 - 0.1);
