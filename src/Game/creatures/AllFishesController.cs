@@ -21,10 +21,23 @@ public sealed class AllFishesController : Behaviour
     public int prefGroupIndex;
     private bool bKreiranoJato;
 
+    /// <summary>
+    /// Schools of each species kept ready beyond those the sea fills with. A catch brings in a school of a random
+    /// species, and a school is given back for the next one only once its last fish is home; made with the level,
+    /// these spare the catches their allocation.
+    /// </summary>
+    public const int SpareSchoolsPerSpecies = 3;
+
     protected override void Start()
     {
         Instance = this;
         InstantiateFishSchool_FishingArea();
+        // The species a catch can bring in, and the one the sea's first school is.
+        for (int i = 0; i <= GameData.UnlockedFish && i < schoolTemplates.Length; i++)
+        {
+            var template = schoolTemplates[i];
+            World.PrepareCopies(template, Math.Max(0, SpareSchoolsPerSpecies - template.FreeCopies));
+        }
     }
 
     // Its scene's end takes it away; a later scene without a sea must not reach a dead one.

@@ -43,6 +43,21 @@ public sealed class FishController : Behaviour, IUpdate
 
     private readonly List<SpriteRenderer> _renderers = new(2);
 
+    // What the school's build set, for a school given out again after its last use.
+    private (Transform? Target, bool OffsetOn, float OffsetSpeed) _built;
+
+    protected override void RememberAsBuilt() => _built = (TargetPostition, enablePositionOffset, offsetPositionSpeed);
+
+    protected override void RestoreAsBuilt()
+    {
+        (TargetPostition, enablePositionOffset, offsetPositionSpeed) = _built;
+        PositionOffset = Vector3.Zero;
+        t = tmp2 = tPom = tPom2 = 0;
+        bMoveToBucket = false;
+        caughtPosition = BucketPos = Vector3.Zero;
+        caughtTilt = 0;
+    }
+
     private static bool LevelPaused => Gameplay.Instance is { bPause: true };
 
     private Animator? FirstChildAnimator =>

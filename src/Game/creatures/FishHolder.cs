@@ -12,10 +12,16 @@ namespace PenguinCove.Creatures;
 public sealed class FishHolder : Behaviour, IUpdate
 {
     private Wander wander = new();
-    private readonly List<FishController> fishControllerArray = new();
+    private readonly List<FishController> fishControllerArray = new(4);
     private readonly Action _firstLeg;
 
     public FishHolder() => _firstLeg = SetPostitionOffset;
+
+    protected override void RestoreAsBuilt()
+    {
+        wander = new();
+        fishControllerArray.Clear();
+    }
 
     /// <summary>A new school holds still for 0.1 s, then sets off on its first leg.</summary>
     protected override void Start()

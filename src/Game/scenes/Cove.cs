@@ -52,7 +52,7 @@ internal static class Cove
         c.LimitBottomRight = area.BottomRight;
         c.InstPosLeft = area.EntryLeft;
         c.InstPosRight = area.EntryRight;
-        c.schoolTemplates = FishSchoolTemplates.All();
+        c.schoolTemplates = FishSchoolTemplates.For(area.Fishes.World);
     });
 
     /// <summary>Keeps the cove whole in any window shape, with new fish entering from beyond the window's sides.</summary>

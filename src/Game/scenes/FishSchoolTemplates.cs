@@ -27,13 +27,20 @@ internal static class FishSchoolTemplates
 
     private static readonly AnimatorController FishAnimations = MakeFishAnimations();
 
-    public static Prefab[] All()
+    // One set per world, kept from level to level: a school caught empty, or left in the sea when a level ends, is
+    // given out again for the next school of its species instead of a new one.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Prefab[]> ByWorld = new();
+
+    /// <summary>The world's templates, by species index.</summary>
+    public static Prefab[] For(World world) => ByWorld.GetValue(world, static _ => Make());
+
+    private static Prefab[] Make()
     {
         var templates = new Prefab[SpeciesTable.SchoolCount];
         for (int i = 0; i < templates.Length; i++)
         {
             int species = i;
-            templates[i] = new Prefab($"School{species:00}", SchoolScale, world => Build(world, species));
+            templates[i] = new Prefab($"School{species:00}", SchoolScale, world => Build(world, species)) { ReusesCopies = true };
         }
         return templates;
     }

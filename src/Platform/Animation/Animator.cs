@@ -105,6 +105,26 @@ public sealed class Animator : Behaviour, IAnimationStep
         Enter(state);
     }
 
+    private float _builtSpeed = 1f;
+
+    protected internal override void RememberAsBuilt() => _builtSpeed = Speed;
+
+    /// <summary>A reused template copy's animator starts over: no state, every parameter at zero, the built speed.</summary>
+    protected internal override void RestoreAsBuilt()
+    {
+        Speed = _builtSpeed;
+        Array.Clear(_ints);
+        Array.Clear(_floats);
+        _parameterChanges++;
+        _testedChanges = -1;
+        _testedState = null;
+        _current = null;
+        _currentBindings = [];
+        _stateSeconds = 0;
+        _passes = 0;
+        _entering = false;
+    }
+
     protected internal override void OnEnable()
     {
         // Enabling starts over from the default state; parameter values are kept.
@@ -384,6 +404,40 @@ public sealed class Animator : Behaviour, IAnimationStep
         }
         // A handler may switch the object off or play another state; the rest of this pass is then void.
         return IsActiveAndEnabled && entries == _entries;
+    }
+
+    /// <summary>
+    /// Finds the targets of every state's tracks now, while the scene or template is being built (inactive
+    /// objects included), so that entering a state in play finds them ready. A state with a track whose target is
+    /// not there yet is left to be resolved, and warned about, when it is entered.
+    /// </summary>
+    internal void ResolveAhead()
+    {
+        if (_controller is null)
+        {
+            return;
+        }
+        var states = _controller.States;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var state = states[s];
+            if (_bindings.ContainsKey(state))
+            {
+                continue;
+            }
+            var tracks = state.Clip.Tracks;
+            var bindings = new object?[tracks.Length];
+            bool complete = true;
+            for (int i = 0; i < tracks.Length && complete; i++)
+            {
+                bindings[i] = tracks[i].Resolve(GameObject);
+                complete = bindings[i] is not null;
+            }
+            if (complete)
+            {
+                _bindings[state] = bindings;
+            }
+        }
     }
 
     private object?[] Resolve(AnimatorState state)

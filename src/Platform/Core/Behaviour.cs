@@ -35,6 +35,9 @@ public abstract class Behaviour : Component
 
     public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
 
+    /// <summary>A reused copy's behaviour takes the switch its build left, before it wakes.</summary>
+    internal void RestoreEnabled(bool enabled) => _enabled = enabled;
+
     // Engine services, as a behaviour sees them.
     protected Timing.GameTime Time => World.Time;
     protected Input.InputState Input => World.Input;
@@ -62,18 +65,18 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(string name, Func<Wait?> step) => StartRoutine(name, World.Scheduler.Steps(step));
 
     /// <summary>The method of that name that takes no parameter or the argument's type, if this behaviour has one.</summary>
-    internal MethodInfo? FindMethod(string methodName, object? argument) => MethodCache.Find(GetType(), methodName, argument);
+    internal CachedMethod? FindMethod(string methodName, object? argument) => MethodCache.Find(GetType(), methodName, argument);
 
     /// <summary>Starts the routine method of that name, with an optional argument (for scene data and messages).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
     {
         var method = FindMethod(methodName, argument);
-        if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.ReturnType))
+        if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.Method.ReturnType))
         {
             World.Log.Write($"No routine {methodName} on {this}");
             return null;
         }
-        var body = (IEnumerator<Wait>)MethodCache.Invoke(method, this, argument)!;
+        var body = (IEnumerator<Wait>)method.Invoke(this, argument)!;
         return StartRoutine(methodName, body);
     }
 
@@ -176,7 +179,7 @@ public abstract class Behaviour : Component
     {
         var method = FindMethod(methodName, null)
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        var call = method.CreateDelegate<Action>(this);
+        var call = method.Method.CreateDelegate<Action>(this);
         _timedCalls ??= new List<TimedCall>(2);
         _timedCalls.Add(World.Scheduler.AddTimedCall(this, methodName, call, delaySeconds, periodSeconds));
     }
@@ -259,38 +262,55 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>Reflection over behaviour methods by name, cached per type and name; nothing reflects per frame.</summary>
+/// <summary>
+/// Reflection over behaviour methods by name, learnt a whole type at a time when a behaviour of it is first added
+/// (while a scene or template is built), so that a message or an animation event in play looks up and calls its
+/// method without allocating; nothing reflects per frame.
+/// </summary>
 internal static class MethodCache
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly Dictionary<(Type, string), CachedMethod[]> Cache = new();
+    private static readonly HashSet<Type> Learnt = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    /// <summary>The method with no parameter, or with one that takes the argument's type.</summary>
-    public static MethodInfo? Find([DynamicallyAccessedMembers(Kept)] Type type, string name, object? argument)
+    /// <summary>Notes every method of the type that a message could name (its own and those of its bases below Behaviour).</summary>
+    public static void Learn([DynamicallyAccessedMembers(Kept)] Type type)
     {
-        MethodInfo[] candidates;
         lock (Cache)
         {
-            if (!Cache.TryGetValue((type, name), out candidates!))
+            if (Learnt.Add(type))
             {
-                candidates = CollectMethods(type, name);
-                Cache[(type, name)] = candidates;
+                CollectMethods(type);
             }
         }
-        MethodInfo? noParameter = null;
+    }
+
+    /// <summary>The method with no parameter, or with one that takes the argument's type.</summary>
+    public static CachedMethod? Find([DynamicallyAccessedMembers(Kept)] Type type, string name, object? argument)
+    {
+        Learn(type);
+        CachedMethod[]? candidates;
+        lock (Cache)
+        {
+            Cache.TryGetValue((type, name), out candidates);
+        }
+        if (candidates is null)
+        {
+            return null;
+        }
+        CachedMethod? noParameter = null;
         foreach (var method in candidates)
         {
-            var parameters = method.GetParameters();
-            if (parameters.Length == 0)
+            if (method.ParameterType is null)
             {
                 noParameter ??= method;
             }
-            else if (parameters.Length == 1 && argument is not null && parameters[0].ParameterType.IsInstanceOfType(argument))
+            else if (argument is not null && method.ParameterType.IsInstanceOfType(argument))
             {
                 return method;
             }
-            else if (parameters.Length == 1 && argument is null && !parameters[0].ParameterType.IsValueType)
+            else if (argument is null && !method.ParameterType.IsValueType)
             {
                 noParameter ??= method;
             }
@@ -300,27 +320,47 @@ internal static class MethodCache
 
     // The classes between a behaviour and Behaviour derive from Behaviour too, so their methods are kept as well.
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Behaviour.")]
-    private static MethodInfo[] CollectMethods([DynamicallyAccessedMembers(Kept)] Type type, string name)
+    private static void CollectMethods([DynamicallyAccessedMembers(Kept)] Type type)
     {
-        var found = new List<MethodInfo>();
+        var byName = new Dictionary<string, List<CachedMethod>>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var method in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
             {
-                if (method.Name == name && method.GetParameters().Length <= 1 && !method.IsGenericMethod)
+                var parameters = method.GetParameters();
+                if (parameters.Length <= 1 && !method.IsGenericMethod && !method.ContainsGenericParameters)
                 {
-                    found.Add(method);
+                    if (!byName.TryGetValue(method.Name, out var list))
+                    {
+                        byName[method.Name] = list = new List<CachedMethod>(1);
+                    }
+                    list.Add(new CachedMethod(method, parameters.Length == 0 ? null : parameters[0].ParameterType));
                 }
             }
         }
-        return found.ToArray();
+        foreach (var (name, methods) in byName)
+        {
+            Cache[(type, name)] = methods.ToArray();
+        }
     }
+}
 
-    public static object? Invoke(MethodInfo method, object target, object? argument)
+/// <summary>A behaviour method found by name, with what calling it needs.</summary>
+internal sealed class CachedMethod(MethodInfo method, Type? parameterType)
+{
+    private MethodInvoker? _invoker;
+
+    public MethodInfo Method { get; } = method;
+
+    /// <summary>The type of its one parameter; null when it takes none.</summary>
+    public Type? ParameterType { get; } = parameterType;
+
+    public object? Invoke(object target, object? argument)
     {
+        var invoker = _invoker ??= MethodInvoker.Create(Method);
         try
         {
-            return method.GetParameters().Length == 0 ? method.Invoke(target, null) : method.Invoke(target, [argument]);
+            return ParameterType is null ? invoker.Invoke(target) : invoker.Invoke(target, argument);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {

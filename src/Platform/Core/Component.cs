@@ -53,6 +53,31 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// A copy of a template that reuses its copies has just been built: note what is needed to go back to it
+    /// (see <see cref="RestoreAsBuilt"/>).
+    /// </summary>
+    protected internal virtual void RememberAsBuilt()
+    {
+    }
+
+    /// <summary>
+    /// The component's copy of a template is given out again: go back to how its build left it, before it wakes
+    /// and starts again. A component whose play changes its own fields must do so.
+    /// </summary>
+    protected internal virtual void RestoreAsBuilt()
+    {
+    }
+
+    /// <summary>A reused copy's component: destroyed no more, and not yet awake, enabled or started.</summary>
+    internal void RenewLifecycle()
+    {
+        IsDestroyed = false;
+        Awoken = false;
+        Started = false;
+        EnabledCalled = false;
+    }
+
     /// <summary>Whether the component takes part: behaviours can be switched off on their own.</summary>
     public virtual bool IsActiveAndEnabled => !IsDestroyed && _gameObject is { ActiveInHierarchy: true };
 

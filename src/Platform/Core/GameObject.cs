@@ -16,6 +16,7 @@ public sealed class GameObject
         World = world;
         Name = name;
         Id = world.NextObjectId();
+        world.NoteBuilt(this);
         Transform = rectTransform ? new RectTransform() : new Transform();
         Transform.Attach(this);
         Transform.Awoken = true;
@@ -32,8 +33,11 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    /// <summary>Creation order; also the stable order of physics query results.</summary>
-    public long Id { get; }
+    /// <summary>Creation order (a reused copy of a template is made anew); also the stable order of physics query results.</summary>
+    public long Id { get; private set; }
+
+    /// <summary>The copy of a template that reuses its copies this object belongs to, if any.</summary>
+    internal PrefabCopy? Copy { get; set; }
 
     /// <summary>A named physics layer ("Fish", "Octopus").</summary>
     public string Layer { get; set; } = "Default";
@@ -87,6 +91,23 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>A reused copy's object, back as built with a new id; its parent's flag is already right.</summary>
+    internal void RenewAsBuilt(long id, bool activeSelf, string layer)
+    {
+        Id = id;
+        IsDestroyed = false;
+        PendingDestroy = false;
+        Layer = layer;
+        _activeSelf = activeSelf;
+        Transform.IsDestroyed = false;
+    }
+
+    internal void RenewActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+    }
+
     private void RefreshActiveInHierarchy()
     {
         var parent = Transform.Parent;
@@ -105,6 +126,11 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        if (Copy is { Building: false } copy)
+        {
+            // The copy is no longer what its template builds.
+            copy.Spoilt = true;
+        }
         var component = new T();
         component.Attach(this);
         _components.Add(component);
@@ -206,7 +232,7 @@ public sealed class GameObject
                 continue;
             }
             received = true;
-            var result = MethodCache.Invoke(method, behaviour, argument);
+            var result = method.Invoke(behaviour, argument);
             if (result is IEnumerator<Scheduling.Wait> routine)
             {
                 behaviour.StartRoutine(methodName, routine);

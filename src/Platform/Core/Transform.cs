@@ -390,4 +390,19 @@ public class Transform : Component
 
     internal void DetachFromParentForDestroy() => Parent?._children.Remove(this);
 
+    /// <summary>A reused copy is put together again from its build's tree.</summary>
+    internal void DropChildrenForRenew() => _children.Clear();
+
+    internal void RestoreForRenew(Transform? parent, Vector3 position, Vector3 eulerAngles, Vector3 scale)
+    {
+        Parent = parent;
+        parent?._children.Add(this);
+        GameObject.IsRoot = false;
+        _localPosition = position;
+        _localEulerAngles = eulerAngles;
+        _localScale = scale;
+        _worldDirty = true;
+        _inverseStale = true;
+    }
+
 }

@@ -56,32 +56,88 @@ public sealed partial class World
         }
     }
 
+    // Callbacks may add or remove components and children while a tree goes, so each level walks a copy of its
+    // lists; the copies are kept for the next removal, so removing objects in play allocates nothing.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+    private readonly Stack<List<Transform>> _spareChildLists = new();
+
+    private List<Component> CopyOfComponents(GameObject gameObject)
+    {
+        var copy = _spareComponentLists.TryPop(out var list) ? list : new List<Component>();
+        copy.AddRange(gameObject.Components);
+        return copy;
+    }
+
+    private List<Transform> CopyOfChildren(GameObject gameObject)
+    {
+        var copy = _spareChildLists.TryPop(out var list) ? list : new List<Transform>();
+        var children = gameObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            copy.Add(children[i]);
+        }
+        return copy;
+    }
+
+    private void Return(List<Component> components)
+    {
+        components.Clear();
+        _spareComponentLists.Push(components);
+    }
+
+    private void Return(List<Transform> children)
+    {
+        children.Clear();
+        _spareChildLists.Push(children);
+    }
+
     private void DisableTree(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components.ToArray())
+        var components = CopyOfComponents(gameObject);
+        foreach (var component in components)
         {
             Disable(component);
         }
-        foreach (var child in gameObject.Transform.Children.ToArray())
+        Return(components);
+        var children = CopyOfChildren(gameObject);
+        foreach (var child in children)
         {
             if (child.GameObject.ActiveSelf)
             {
                 DisableTree(child.GameObject);
             }
         }
+        Return(children);
     }
 
     private void DestroyTree(GameObject gameObject)
     {
         gameObject.IsDestroyed = true;
         CountInterfaceChange(gameObject);
-        foreach (var component in gameObject.Components.ToArray())
+        var components = CopyOfComponents(gameObject);
+        foreach (var component in components)
         {
             DestroyComponentCore(component);
         }
-        foreach (var child in gameObject.Transform.Children.ToArray())
+        Return(components);
+        var children = CopyOfChildren(gameObject);
+        foreach (var child in children)
         {
             DestroyTree(child.GameObject);
+        }
+        Return(children);
+        gameObject.Copy?.NoteDestroyed();
+    }
+
+    /// <summary>A reused copy is given out again: no delayed destroy meant for its last use may reach it.</summary>
+    internal void DropDelayedDestroysOf(PrefabCopy copy)
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].Target.Copy == copy)
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
         }
     }
 
@@ -141,6 +197,7 @@ public sealed partial class World
                 }
                 DestroyComponentCore(component);
                 component.GameObject.RemoveComponent(component);
+                component.GameObject.Copy?.Spoilt = true;
             }
         }
         _componentDestroyQueue.Clear();

@@ -5,31 +5,25 @@ namespace Platform.Core;
 // Waking, enabling and disabling components, and copying templates into the scene.
 public sealed partial class World
 {
-    private readonly List<Component> _pendingWake = new();
+    private List<Component> _pendingWake = new();
+    // Lists that held components to wake, kept for the next scope: copying a template in play allocates nothing.
+    private readonly Stack<List<Component>> _spareWakeLists = new();
     private readonly List<Component> _pendingStart = new();
     private readonly CallbackTable _callbacks = new();
     private int _deferDepth;
+    private PrefabCopy? _building;
 
-    /// <summary>While the returned scope is open, new components wait to wake until it closes.</summary>
-    public IDisposable DeferWake()
+    /// <summary>While the returned scope is open, new components wait to wake until it closes (close it once, by <c>using</c>).</summary>
+    public WakeScope DeferWake()
     {
         _deferDepth++;
         return new WakeScope(this);
     }
 
-    private sealed class WakeScope(World world) : IDisposable
+    /// <summary>A scope of <see cref="DeferWake"/>; a value, so that opening one (a copy in play) allocates nothing.</summary>
+    public readonly struct WakeScope(World world) : IDisposable
     {
-        private bool _closed;
-
-        public void Dispose()
-        {
-            if (_closed)
-            {
-                return;
-            }
-            _closed = true;
-            world.CloseWakeScope();
-        }
+        public void Dispose() => world.CloseWakeScope();
     }
 
     private void CloseWakeScope()
@@ -38,9 +32,10 @@ public sealed partial class World
         {
             return;
         }
-        // Waking may build more objects (which wake at once, the scope being closed).
-        var waking = _pendingWake.ToArray();
-        _pendingWake.Clear();
+        // Waking may build more objects (which wake at once, the scope being closed, or wait in a list of their own).
+        var waking = _pendingWake;
+        _pendingWake = _spareWakeLists.TryPop(out var spare) ? spare : new List<Component>();
+        ResolveAnimationsAhead(waking);
         foreach (var component in waking)
         {
             if (!component.IsDestroyed && !component.Awoken)
@@ -48,10 +43,21 @@ public sealed partial class World
                 Wake(component);
             }
         }
+        waking.Clear();
+        _spareWakeLists.Push(waking);
     }
 
     internal void ComponentAdded(Component component)
     {
+        if (component is Behaviour)
+        {
+            // Learnt while things are built, so that the first message to it in play finds its methods ready.
+            MethodCache.Learn(component.GetType());
+        }
+        if (_building is not null && component.GameObject.Copy == _building)
+        {
+            _building.Add(component);
+        }
         if (_deferDepth > 0)
         {
             _pendingWake.Add(component);
@@ -59,6 +65,21 @@ public sealed partial class World
         else
         {
             Wake(component);
+        }
+    }
+
+    /// <summary>
+    /// What was just built has its animators' targets found (those of inactive objects too, which wake only when
+    /// first shown): a popup's first showing in play then looks nothing up.
+    /// </summary>
+    private static void ResolveAnimationsAhead(IReadOnlyList<Component> built)
+    {
+        for (int i = 0; i < built.Count; i++)
+        {
+            if (built[i] is Animation.Animator { IsDestroyed: false } animator)
+            {
+                animator.ResolveAhead();
+            }
         }
     }
 
@@ -172,13 +193,16 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Copies a template into the scene at a position, optionally under a parent (world placement kept).</summary>
+    /// <summary>
+    /// Copies a template into the scene at a position, optionally under a parent (world placement kept). A
+    /// template that reuses its copies gives out a freed one when it has one.
+    /// </summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, Transform? parent = null)
     {
         GameObject root;
         using (DeferWake())
         {
-            root = prefab.Build(this);
+            root = !prefab.ReusesCopies ? prefab.Build(this) : prefab.TakeFree(this)?.Renew() ?? BuildCopy(prefab);
             root.Transform.LocalPosition = position;
             if (parent is not null)
             {
@@ -186,5 +210,65 @@ public sealed partial class World
             }
         }
         return root;
+    }
+
+    private GameObject BuildCopy(Prefab prefab)
+    {
+        var copy = new PrefabCopy(this, prefab);
+        var outer = _building;
+        _building = copy;
+        copy.Building = true;
+        GameObject root;
+        try
+        {
+            root = prefab.Build(this);
+        }
+        finally
+        {
+            _building = outer;
+            copy.Building = false;
+        }
+        copy.Root = root;
+        copy.RememberAsBuilt();
+        return root;
+    }
+
+    /// <summary>
+    /// Builds copies of a template that reuses its copies straight into its free ones, never woken or shown, so
+    /// that copying it in play finds them (call it at a quiet moment, such as a scene's build).
+    /// </summary>
+    public void PrepareCopies(Prefab prefab, int count)
+    {
+        if (!prefab.ReusesCopies)
+        {
+            throw new InvalidOperationException($"The template {prefab.Name} does not reuse its copies.");
+        }
+        // Held asleep: what the builds add is taken out of the wake list again below.
+        _deferDepth++;
+        int waiting = _pendingWake.Count;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var root = BuildCopy(prefab);
+                _roots.Remove(root);
+                root.IsRoot = false;
+                root.Copy!.SetAside();
+            }
+        }
+        finally
+        {
+            ResolveAnimationsAhead(_pendingWake.GetRange(waiting, _pendingWake.Count - waiting));
+            _pendingWake.RemoveRange(waiting, _pendingWake.Count - waiting);
+            _deferDepth--;
+        }
+    }
+
+    internal void NoteBuilt(GameObject gameObject) => _building?.Add(gameObject);
+
+    internal void AddRenewedRoot(GameObject root)
+    {
+        root.IsRoot = true;
+        _roots.Add(root);
     }
 }

@@ -20,6 +20,13 @@ public sealed class SpriteRenderer : Behaviour
     // Its place in the world's list of enabled renderers, so a frame switch (a fish's tail) takes no search to remove.
     private int _listIndex = -1;
 
+    // What a reused template copy's build set.
+    private (Sprite? Sprite, Color Color, bool FlipX, bool FlipY, int SortingOrder) _built;
+
+    protected internal override void RememberAsBuilt() => _built = (Sprite, Color, FlipX, FlipY, SortingOrder);
+
+    protected internal override void RestoreAsBuilt() => (Sprite, Color, FlipX, FlipY, SortingOrder) = _built;
+
     protected internal override void OnEnable()
     {
         var renderers = Ui.UiState.Of(World).SpriteRenderers;
