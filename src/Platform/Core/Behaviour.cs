@@ -64,6 +64,9 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(string name, Func<Wait?> step) => StartRoutine(name, World.Scheduler.Steps(step));
 
+    /// <summary>Notes the methods a message could name, so the first message in play finds them ready.</summary>
+    internal void LearnMethods() => MethodCache.Learn(GetType());
+
     /// <summary>The method of that name that takes no parameter or the argument's type, if this behaviour has one.</summary>
     internal CachedMethod? FindMethod(string methodName, object? argument) => MethodCache.Find(GetType(), methodName, argument);
 

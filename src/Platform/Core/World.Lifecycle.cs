@@ -49,10 +49,10 @@ public sealed partial class World
 
     internal void ComponentAdded(Component component)
     {
-        if (component is Behaviour)
+        if (component is Behaviour behaviour)
         {
             // Learnt while things are built, so that the first message to it in play finds its methods ready.
-            MethodCache.Learn(component.GetType());
+            behaviour.LearnMethods();
         }
         if (_building is not null && component.GameObject.Copy == _building)
         {
