@@ -34,7 +34,7 @@ public sealed class GameTimer : Behaviour
             if (GameData.TimeLeft <= 0)
             {
                 GameData.TimeLeft = 0;
-                GameObject.SendMessage(nameof(Gameplay.OutOfTime));
+                level.OutOfTime();
                 GameData.bOutOfTime = true;
             }
         }

@@ -396,7 +396,21 @@ public sealed class Animator : Behaviour, IAnimationStep
     {
         try
         {
-            GameObject.SendMessage(e.MethodName, e.Argument);
+            if (e.Argument is null && _eventCalls is { } bound && _eventCallsFor == GameObject.ComponentChanges
+                && bound.TryGetValue(e.MethodName, out var calls) && calls is not null)
+            {
+                foreach (var (target, call) in calls)
+                {
+                    if (!target.IsDestroyed)
+                    {
+                        call();
+                    }
+                }
+            }
+            else
+            {
+                GameObject.SendMessage(e.MethodName, e.Argument);
+            }
         }
         catch (Exception error)
         {
@@ -406,17 +420,25 @@ public sealed class Animator : Behaviour, IAnimationStep
         return IsActiveAndEnabled && entries == _entries;
     }
 
+    // The calls of the clips' events, found on the object while it was built: firing one in play then calls its
+    // receivers straight away, as a message would, without looking them up. Null for an event a message must
+    // send (a receiver that takes an argument or is a routine); all of it void once the object's components change.
+    private Dictionary<string, (Behaviour Target, Action Call)[]?>? _eventCalls;
+    private int _eventCallsFor;
+
     /// <summary>
-    /// Finds the targets of every state's tracks now, while the scene or template is being built (inactive
-    /// objects included), so that entering a state in play finds them ready. A state with a track whose target is
-    /// not there yet is left to be resolved, and warned about, when it is entered.
+    /// Finds the targets of every state's tracks and the receivers of the clips' events now, while the scene or
+    /// template is being built (inactive objects included), so that entering a state in play finds them ready. A
+    /// state with a track whose target is not there yet is left to be resolved, and warned about, when it is entered.
     /// </summary>
-    internal void ResolveAhead()
+    protected internal override void PrepareAhead()
     {
         if (_controller is null)
         {
             return;
         }
+        _eventCalls ??= new Dictionary<string, (Behaviour, Action)[]?>(StringComparer.Ordinal);
+        _eventCallsFor = GameObject.ComponentChanges;
         var states = _controller.States;
         for (int s = 0; s < states.Count; s++)
         {
@@ -437,7 +459,33 @@ public sealed class Animator : Behaviour, IAnimationStep
             {
                 _bindings[state] = bindings;
             }
+            foreach (var e in state.Clip.Events)
+            {
+                if (e.Argument is null && !_eventCalls.ContainsKey(e.MethodName))
+                {
+                    _eventCalls[e.MethodName] = BindEvent(e.MethodName);
+                }
+            }
         }
+    }
+
+    private (Behaviour, Action)[]? BindEvent(string methodName)
+    {
+        var calls = new List<(Behaviour, Action)>();
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || behaviour.FindMethod(methodName, null) is not { } method)
+            {
+                continue;
+            }
+            if (method.ParameterType is not null || method.Method.ReturnType != typeof(void))
+            {
+                return null;
+            }
+            calls.Add((behaviour, method.Method.CreateDelegate<Action>(behaviour)));
+        }
+        return calls.ToArray();
     }
 
     private object?[] Resolve(AnimatorState state)

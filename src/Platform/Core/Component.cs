@@ -54,6 +54,14 @@ public abstract class Component
     }
 
     /// <summary>
+    /// The scene or template copy the component belongs to has just been built (the component may be on an
+    /// inactive object that wakes only later): make now what its first use in play would otherwise allocate.
+    /// </summary>
+    protected internal virtual void PrepareAhead()
+    {
+    }
+
+    /// <summary>
     /// A copy of a template that reuses its copies has just been built: note what is needed to go back to it
     /// (see <see cref="RestoreAsBuilt"/>).
     /// </summary>

@@ -62,6 +62,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Counts additions and removals of components: what was found on the object holds until it moves.</summary>
+    internal int ComponentChanges { get; private set; }
+
     /// <summary>"Canvas/PopUps/PopUpPause": the names from the root down.</summary>
     public string Path => Transform.Parent is null ? Name : $"{Transform.Parent.GameObject.Path}/{Name}";
 
@@ -134,6 +137,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        ComponentChanges++;
         World.ComponentAdded(component);
         return component;
     }
@@ -150,7 +154,11 @@ public sealed class GameObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentChanges++;
+    }
 
     /// <summary>The first live component of the type (or implementing the interface) on this object.</summary>
     public T? GetComponent<T>() where T : class

@@ -35,7 +35,7 @@ public sealed partial class World
         // Waking may build more objects (which wake at once, the scope being closed, or wait in a list of their own).
         var waking = _pendingWake;
         _pendingWake = _spareWakeLists.TryPop(out var spare) ? spare : new List<Component>();
-        ResolveAnimationsAhead(waking);
+        PrepareAhead(waking);
         foreach (var component in waking)
         {
             if (!component.IsDestroyed && !component.Awoken)
@@ -69,16 +69,16 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// What was just built has its animators' targets found (those of inactive objects too, which wake only when
-    /// first shown): a popup's first showing in play then looks nothing up.
+    /// What was just built gets ready for its first use (inactive objects too, which wake only when first shown):
+    /// a popup's first showing in play then allocates nothing.
     /// </summary>
-    private static void ResolveAnimationsAhead(IReadOnlyList<Component> built)
+    private static void PrepareAhead(IReadOnlyList<Component> built)
     {
         for (int i = 0; i < built.Count; i++)
         {
-            if (built[i] is Animation.Animator { IsDestroyed: false } animator)
+            if (!built[i].IsDestroyed)
             {
-                animator.ResolveAhead();
+                built[i].PrepareAhead();
             }
         }
     }
@@ -258,7 +258,7 @@ public sealed partial class World
         }
         finally
         {
-            ResolveAnimationsAhead(_pendingWake.GetRange(waiting, _pendingWake.Count - waiting));
+            PrepareAhead(_pendingWake.GetRange(waiting, _pendingWake.Count - waiting));
             _pendingWake.RemoveRange(waiting, _pendingWake.Count - waiting);
             _deferDepth--;
         }

@@ -59,6 +59,19 @@ public sealed class TableLayout : Behaviour
         set => InterfaceChange.Set(this, ref _spacing, value);
     }
 
+    /// <summary>Room for the cells and tracks of the children it was built with, so its first layout allocates nothing.</summary>
+    protected internal override void PrepareAhead()
+    {
+        int children = Transform.ChildCount;
+        _placed.Capacity = Math.Max(_placed.Capacity, children);
+        int tracks = Math.Max(children, Math.Max(_columnWidths.Length, _rowHeights.Length) + 1);
+        if (_widths.Length < tracks)
+        {
+            _widths = new float[tracks];
+            _heights = new float[tracks];
+        }
+    }
+
     protected internal override void OnEnable() => UiState.Of(World).EnabledLayouts++;
 
     protected internal override void OnDisable() => UiState.Of(World).EnabledLayouts--;

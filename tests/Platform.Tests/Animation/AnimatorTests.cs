@@ -27,6 +27,42 @@ public class AnimatorTests
         return (world, animator, recorder);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Count;
+
+        public void Tick() => Count++;
+    }
+
+    [Fact]
+    public void An_event_reaches_the_receivers_the_object_has_when_it_fires()
+    {
+        // Built from a template, the animator knows its event's receivers ahead; what changes on the object after
+        // that must still be reached, and what is gone must not be.
+        var controller = new AnimatorController();
+        controller.AddState("Slide", Slide("slide", loop: true).AddEvent(0.5f, "Tick"));
+        var world = TestWorld.CreateWithUi();
+        var root = world.Instantiate(new Prefab("Actor", Vector3.One, w =>
+        {
+            var actor = new GameObject(w, "Actor");
+            actor.AddComponent<Counter>();
+            actor.AddComponent<Animator>(a => a.Controller = controller);
+            return actor;
+        }), Vector3.Zero);
+        world.Run(1);
+        var animator = root.GetComponent<Animator>()!;
+        var built = root.GetComponent<Counter>()!;
+
+        Advance(animator, 1f);
+        var added = root.AddComponent<Counter>();
+        Advance(animator, 1f);
+        world.Destroy(built);
+        world.Run(1);
+        Advance(animator, 1f);
+
+        Assert.Equal((2, 2), (built.Count, added.Count));
+    }
+
     private static void Advance(Animator animator, float seconds) => ((IAnimationStep)animator).AdvanceAnimation(seconds);
 
     [Fact]
