@@ -491,16 +491,7 @@ internal sealed class RenderListDrawer : IDisposable
             {
                 continue;
             }
-            ref readonly var cmd = ref items[i];
-            if (cmd.Kind == DrawKind.Text)
-            {
-                Blend(true);
-                _text.Draw(in cmd, _counter);
-            }
-            else
-            {
-                DrawQuad(in cmd, dpiScale);
-            }
+            DrawComposed(in items[i], dpiScale);
         }
         Raylib.EndTextureMode();
         return true;
@@ -591,19 +582,24 @@ internal sealed class RenderListDrawer : IDisposable
                 {
                     continue;
                 }
-                ref readonly var cmd = ref items[i];
-                if (cmd.Kind == DrawKind.Text)
-                {
-                    Blend(true);
-                    _text.Draw(in cmd, _counter);
-                }
-                else
-                {
-                    DrawQuad(in cmd, dpiScale);
-                }
+                DrawComposed(in items[i], dpiScale);
             }
             Raylib.EndScissorMode();
             _counter.SetClip(null);
+        }
+    }
+
+    /// <summary>A picture or text of the still picture, or of a box composed again over it.</summary>
+    private void DrawComposed(in DrawCommand cmd, float dpiScale)
+    {
+        if (cmd.Kind == DrawKind.Text)
+        {
+            Blend(true);
+            _text.Draw(in cmd, _counter);
+        }
+        else
+        {
+            DrawQuad(in cmd, dpiScale);
         }
     }
 
