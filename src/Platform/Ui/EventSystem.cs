@@ -81,8 +81,9 @@ public sealed class PointerEventData
 /// </summary>
 public sealed class EventSystem : Behaviour, IUpdate
 {
-    private readonly List<RaycastResult> _hits = new();
-    private readonly List<Canvas> _canvases = new();
+    // Sized for a scene's canvases and what one tap finds, so a new scene's first taps grow no list.
+    private readonly List<RaycastResult> _hits = new(16);
+    private readonly List<Canvas> _canvases = new(16);
     private readonly CanvasWalker _walker = new();
     private readonly PointerEventData _data = new();
     private Component? _hoverEnter;
@@ -98,8 +99,8 @@ public sealed class EventSystem : Behaviour, IUpdate
     private Vector2 _seenPointer;
     private int _seenChanges;
     private float _seenScreenHeight;
-    private readonly List<Canvas> _seenCanvases = new();
-    private readonly List<Matrix3x2> _seenToPixels = new();
+    private readonly List<Canvas> _seenCanvases = new(16);
+    private readonly List<Matrix3x2> _seenToPixels = new(16);
 
     /// <summary>How far (screen pixels) the pointer must move from the press before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;

@@ -14,9 +14,10 @@ namespace Platform.Ui;
 /// </summary>
 public sealed class FocusNavigator(World world)
 {
-    private readonly List<Button> _found = new();
-    private readonly List<Candidate> _candidates = new();
-    private readonly List<RaycastResult> _hits = new();
+    // Room for a whole screen of buttons from the start: a new scene's first frames then grow no list.
+    private readonly List<Button> _found = new(32);
+    private readonly List<Candidate> _candidates = new(32);
+    private readonly List<RaycastResult> _hits = new(16);
     private Transform? _scope;
     private EventSystem? _events;
     private Vector2 _lastPointer;
