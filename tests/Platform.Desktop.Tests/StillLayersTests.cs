@@ -12,6 +12,9 @@ public sealed class StillLayersTests
     private static DrawCommand Quad(float x, float y, float w, float h) =>
         new() { Kind = DrawKind.Quad, Position = new(x, y), Size = new(w, h), Color = Color.White };
 
+    private static DrawCommand Label(string text, float x, float y) =>
+        new() { Kind = DrawKind.Text, Text = text, RichText = true, Wrap = true, FontSize = 4, Position = new(x, y), Size = new(40, 10), Color = Color.White };
+
     private static DrawCommand Clip(bool push) => new() { Kind = push ? DrawKind.PushClip : DrawKind.PopClip, ClipRect = new(Vector2.Zero, Screen) };
 
     private static ulong Ready(in DrawCommand cmd) => 1;
@@ -43,6 +46,12 @@ public sealed class StillLayersTests
             [true, false, true], [false, false, false] },
         { "a thing moving over the layer is simply drawn after it", [Quad(0, 0, 200, 100), Quad(20, 20, 100, 50), Quad(30, 30, 80, 60)], 2,
             [true, true, false], [false, false, false] },
+        { "a text without markup stands for its own box, so a layer elsewhere after it still joins",
+            [Quad(0, 0, 200, 100), Quad(120, 10, 70, 70), Label("12", 10, 10), Quad(20, 60, 50, 30)], 1,
+            [true, false, true, true], [false, false, false, false] },
+        { "a text with markup may draw anywhere: what comes after it waits",
+            [Quad(0, 0, 200, 100), Quad(120, 10, 70, 70), Label("<b>12</b>", 10, 10), Quad(20, 60, 50, 30)], 1,
+            [false, false, false, false], [false, false, false, false] },
         { "nothing inside a clip", [Quad(0, 0, 200, 100), Clip(true), Quad(20, 20, 100, 50), Clip(false)], -1,
             [false, false, false, false], [false, false, false, false] },
     };

@@ -307,7 +307,8 @@ internal sealed class StillLayers
             {
                 return null;
             }
-            if (cmd.RichText)
+            // Markup can make a text larger than its box; without a tag it draws as plain text does.
+            if (cmd.RichText && cmd.Text.Contains('<'))
             {
                 return new Ui.Rect(Vector2.Zero, screen);
             }
